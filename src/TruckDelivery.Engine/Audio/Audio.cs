@@ -1,0 +1,82 @@
+using TruckDelivery.Engine.Scene;
+
+namespace TruckDelivery.Engine.Audio;
+
+/// <summary>A sound as PCM samples (mono, -1..1), made in code.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    {
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => SampleRate > 0 ? (float)Samples.Length / SampleRate : 0f;
+}
+
+/// <summary>Plays a clip at its object's position; the host mixes every playing source.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? Clip { get; set; }
+    public float Volume { get; set; } = 1f;
+    public float Pitch { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+    /// <summary>0 plays flat (music, UI), 1 fully positional.</summary>
+    public float SpatialBlend { get; set; }
+    /// <summary>Within this distance the source plays at full volume.</summary>
+    public float MinDistance { get; set; } = 1f;
+    public float MaxDistance { get; set; } = 500f;
+    public bool Mute { get; set; }
+
+    public bool IsPlaying { get; private set; }
+    /// <summary>Play position in seconds of the clip.</summary>
+    public double PlaybackTime { get; set; }
+
+    protected internal override void Awake()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    public void Play()
+    {
+        PlaybackTime = 0;
+        IsPlaying = Clip != null;
+    }
+
+    public void PlayOneShot(AudioClip clip)
+    {
+        Clip = clip;
+        Loop = false;
+        Play();
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        PlaybackTime = 0;
+    }
+
+    public void Pause() => IsPlaying = false;
+
+    /// <summary>Called by the mixer as it plays: advances the play head and ends a clip that ran out.</summary>
+    public void Advance(double seconds)
+    {
+        if (!IsPlaying || Clip == null) return;
+        PlaybackTime += seconds * Math.Max(0f, Pitch);
+        if (PlaybackTime < Clip.Length) return;
+        if (Loop && Clip.Length > 0) PlaybackTime %= Clip.Length;
+        else Stop();
+    }
+}
+
+/// <summary>The ears of the scene; usually on the main camera.</summary>
+public sealed class AudioListener : Component
+{
+    /// <summary>Master volume of everything heard.</summary>
+    public static float MasterVolume { get; set; } = 1f;
+}

@@ -1,0 +1,78 @@
+namespace TruckDelivery.Engine.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The game's log: plain text lines. Lines go to the process-wide sink (standard error by default)
+/// and to every capture opened on the current logical call chain, so tests running in parallel
+/// only see their own lines.
+/// </summary>
+public static class Log
+{
+    private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
+    private static readonly object SinkLock = new();
+
+    /// <summary>Where lines go besides captures. Replaced by hosts; null silences.</summary>
+    public static Action<LogLevel, string>? Sink { get; set; } = WriteToStandardError;
+
+    /// <summary>When false, lines only reach captures (tests keep their output quiet).</summary>
+    public static bool Echo { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        for (var capture = CurrentCapture.Value; capture != null; capture = capture.Outer)
+            capture.Add(level, message);
+        if (!Echo) return;
+        var sink = Sink;
+        if (sink == null) return;
+        lock (SinkLock) sink(level, message);
+    }
+
+    /// <summary>Records the lines written on this call chain until disposed.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture(CurrentCapture.Value);
+        CurrentCapture.Value = capture;
+        return capture;
+    }
+
+    internal static void EndCapture(LogCapture capture)
+    {
+        if (CurrentCapture.Value == capture) CurrentCapture.Value = capture.Outer;
+    }
+
+    private static void WriteToStandardError(LogLevel level, string message)
+    {
+        var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+        Console.Error.WriteLine(prefix + message);
+    }
+}
+
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<(LogLevel Level, string Message)> _entries = new();
+    internal LogCapture? Outer { get; }
+
+    internal LogCapture(LogCapture? outer) => Outer = outer;
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Entries
+    {
+        get { lock (_entries) return _entries.ToArray(); }
+    }
+
+    public IReadOnlyList<string> Lines => Entries.Select(e => e.Message).ToArray();
+
+    public IReadOnlyList<string> Errors =>
+        Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
+
+    internal void Add(LogLevel level, string message)
+    {
+        lock (_entries) _entries.Add((level, message));
+    }
+
+    public void Dispose() => Log.EndCapture(this);
+}

@@ -1,0 +1,230 @@
+using TruckDelivery.Engine.Input;
+using TruckDelivery.Engine.Persistence;
+using TruckDelivery.Engine.Physics;
+using TruckDelivery.Engine.Scene;
+using TruckDelivery.Engine.Time;
+using TruckDelivery.Engine.Ui;
+
+namespace TruckDelivery.Engine;
+
+/// <summary>The window's size as the game sees it, in pixels.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+}
+
+/// <summary>
+/// The runtime: owns the clock, input, scenes, physics and save store, and runs one frame per
+/// <see cref="Tick"/>: scene loads, start steps, physics steps, per-frame steps, timed sequences and
+/// delayed calls, after-update steps, then the destruction queued during the frame.
+/// </summary>
+public sealed class GameRuntime
+{
+    private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+
+    public GameRuntime(PrefStore? prefs = null)
+    {
+        Clock = new GameClock();
+        Input = new InputState();
+        Lifecycle = new Lifecycle();
+        Sequences = new SequenceRunner(Clock);
+        DelayedCalls = new DelayedCalls(Clock);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld();
+        Ui = new UiEventSystem(this);
+        Prefs = prefs ?? PrefStore.InMemory();
+    }
+
+    public GameClock Clock { get; }
+    public InputState Input { get; }
+    public SceneManager Scenes { get; }
+    public SequenceRunner Sequences { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public PhysicsWorld Physics { get; }
+    public PrefStore Prefs { get; }
+    public UiEventSystem Ui { get; }
+    public ScreenInfo Screen { get; } = new();
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Application version shown by the game.</summary>
+    public string Version { get; set; } = "0.1.0";
+
+    /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs before the per-frame steps (the UI's pointer handling hooks in here).</summary>
+    public event Action? BeforeUpdate;
+
+    /// <summary>Runs after each physics step (bodies are synced back to transforms here).</summary>
+    public event Action<float>? AfterPhysicsStep;
+
+    public GameScene? ActiveScene => Scenes.ActiveScene;
+
+    /// <summary>One frame of <paramref name="realDeltaSeconds"/> real time.</summary>
+    public void Tick(float realDeltaSeconds)
+    {
+        Clock.BeginFrame(realDeltaSeconds);
+        Input.BeginFrame(Clock.UnscaledDeltaTime);
+        Scenes.ProcessPending();
+        Lifecycle.RunStarts();
+
+        var steps = Clock.TakeDueSteps();
+        for (var i = 0; i < steps; i++)
+        {
+            Clock.InFixedStep = true;
+            Lifecycle.RunFixedUpdates();
+            Physics.Step(Clock.FixedDeltaTime);
+            AfterPhysicsStep?.Invoke(Clock.FixedDeltaTime);
+            Clock.InFixedStep = false;
+        }
+
+        Lifecycle.RunStarts();
+        Ui.Process();
+        BeforeUpdate?.Invoke();
+        Lifecycle.RunUpdates();
+        Sequences.Tick();
+        DelayedCalls.Tick();
+        RunDelayedDestroys();
+        Lifecycle.RunLateUpdates();
+        ProcessDestroyQueue();
+        Input.EndFrame();
+        Clock.EndFrame();
+    }
+
+    // ---- finding ----
+
+    public IEnumerable<GameScene> LoadedScenes
+    {
+        get
+        {
+            if (Scenes.ActiveScene != null) yield return Scenes.ActiveScene;
+            yield return Scenes.Persistent;
+        }
+    }
+
+    /// <summary>First component of type T on an active object, in creation order.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in Lifecycle.All)
+            if (c is T match && !c.IsDestroyed && c.Owner.ActiveInHierarchy) return match;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var c in Lifecycle.All)
+            if (c is T match && !c.IsDestroyed && c.Owner.ActiveInHierarchy) result.Add(match);
+        return result;
+    }
+
+    /// <summary>First active object with this tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var scene in LoadedScenes)
+            foreach (var obj in scene.Objects)
+                if (obj.Tag == tag && obj.ActiveInHierarchy) return obj;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var result = new List<SceneObject>();
+        foreach (var scene in LoadedScenes)
+            foreach (var obj in scene.Objects)
+                if (obj.Tag == tag && obj.ActiveInHierarchy) result.Add(obj);
+        return result;
+    }
+
+    /// <summary>First active object with this name.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var scene in LoadedScenes)
+            foreach (var obj in scene.Objects)
+                if (obj.Name == name && obj.ActiveInHierarchy) return obj;
+        return null;
+    }
+
+    // ---- keeping and destroying ----
+
+    /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj.Transform.Root.Owner;
+        if (root.Scene != Scenes.Persistent) Scenes.Persistent.Adopt(root);
+    }
+
+    /// <summary>Removes an object and its subtree at the end of the frame (or after a delay of game time).</summary>
+    public void Destroy(SceneObject target, float delaySeconds = 0f)
+    {
+        if (target.IsDestroyed || target.DestroyQueued) return;
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((target, Clock.Time + delaySeconds));
+            return;
+        }
+        target.DestroyQueued = true;
+        _destroyQueue.Add(target);
+    }
+
+    public void Destroy(Component target)
+    {
+        if (!target.IsDestroyed) _componentDestroyQueue.Add(target);
+    }
+
+    private void RunDelayedDestroys()
+    {
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _delayedDestroys[i];
+            if (Clock.Time + 1e-6 < due) continue;
+            _delayedDestroys.RemoveAt(i);
+            Destroy(target);
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        for (var i = 0; i < _componentDestroyQueue.Count; i++) Lifecycle.DestroyComponent(_componentDestroyQueue[i]);
+        _componentDestroyQueue.Clear();
+        if (_destroyQueue.Count > 0)
+        {
+            for (var i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+            _destroyQueue.Clear();
+            foreach (var scene in LoadedScenes) scene.CompactDestroyed();
+        }
+        Lifecycle.Compact();
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // Children go first, as when a subtree is taken down leaf by leaf.
+        for (var i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(obj.Transform.GetChild(i).Owner);
+        var components = obj.Components;
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            var c = components[i];
+            Sequences.StopAll(c);
+            DelayedCalls.CancelAll(c);
+            Lifecycle.DestroyComponent(c);
+        }
+        obj.IsDestroyed = true;
+        obj.Transform.SetParent(null, worldPositionStays: false);
+    }
+
+    internal void UnloadScene(GameScene scene)
+    {
+        foreach (var root in scene.RootObjects.ToList()) DestroyNow(root);
+        scene.CompactDestroyed();
+        scene.IsLoaded = false;
+        _delayedDestroys.RemoveAll(d => d.Target.Scene == scene);
+        Lifecycle.Compact();
+        Physics.Clear();
+    }
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using TruckDelivery.Engine.Mathematics;
+
+namespace TruckDelivery.Engine.Input;
+
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Backspace, Tab,
+    Up, Down, Left, Right,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    PageUp, PageDown, Home, End,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>A named axis made from keys and an outside analogue value (a gamepad stick), smoothed like a keyboard axis.</summary>
+public sealed class InputAxis
+{
+    public required string Name { get; init; }
+    public Key[] Positive { get; init; } = [];
+    public Key[] Negative { get; init; } = [];
+    /// <summary>Units per second the value moves toward the pressed direction.</summary>
+    public float Sensitivity { get; init; } = 3f;
+    /// <summary>Units per second the value falls back to 0 when nothing is pressed.</summary>
+    public float Gravity { get; init; } = 3f;
+    /// <summary>Pressing the opposite way jumps through 0 at once.</summary>
+    public bool Snap { get; init; } = true;
+
+    internal float Value;
+    internal float RawKeys;
+    internal float External;
+}
+
+/// <summary>
+/// One frame of input: keys, named axes and buttons, the pointer, touches (the mouse is touch 0
+/// on the desktop) and device acceleration. The host writes raw state; the runtime derives the
+/// edges and the axis smoothing once per frame; tests script it directly.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _heldLastFrame = new();
+    private readonly HashSet<Key> _pendingDown = new();
+    private readonly Dictionary<string, InputAxis> _axes = new();
+    private readonly Dictionary<string, Key[]> _buttons = new();
+    private readonly Dictionary<string, bool> _externalButtons = new();
+    private readonly Dictionary<string, bool> _externalButtonsLastFrame = new();
+    private readonly List<Touch> _touches = new();
+    private readonly bool[] _mouse = new bool[3];
+    private readonly bool[] _mouseLastFrame = new bool[3];
+    private readonly bool[] _mousePendingDown = new bool[3];
+    private Vector2 _lastPointer;
+
+    public InputState()
+    {
+        AddAxis(new InputAxis { Name = "Vertical", Positive = [Key.W, Key.Up], Negative = [Key.S, Key.Down] });
+        AddAxis(new InputAxis { Name = "Horizontal", Positive = [Key.D, Key.Right], Negative = [Key.A, Key.Left] });
+        AddButton("Jump", Key.Space);
+        AddButton("Fire2", Key.LeftAlt, Key.RightAlt);
+        AddButton("TorvShiftUp", Key.E, Key.LeftShift);
+        AddButton("TorvShiftDown", Key.Q, Key.LeftControl);
+        AddButton("Cancel", Key.Escape);
+    }
+
+    public void AddAxis(InputAxis axis) => _axes[axis.Name] = axis;
+    public void AddButton(string name, params Key[] keys) => _buttons[name] = keys;
+
+    // ---- written by the host or a test ----
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down)
+        {
+            // A press and release within one frame still counts as a press.
+            if (_held.Add(key)) _pendingDown.Add(key);
+        }
+        else _held.Remove(key);
+    }
+
+    public void ReleaseAllKeys() => _held.Clear();
+
+    /// <summary>An analogue value for a named axis (a gamepad stick), -1..1; combined with the keys.</summary>
+    public void SetAxisExternal(string axis, float value)
+    {
+        if (_axes.TryGetValue(axis, out var a)) a.External = Mathf.Clamp(value, -1f, 1f);
+    }
+
+    public void SetButtonExternal(string button, bool down) => _externalButtons[button] = down;
+
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    public float ScrollDelta { get; set; }
+
+    /// <summary>Pointer position in window pixels, origin top left, y down.</summary>
+    public void SetPointer(Vector2 position) => PointerPosition = position;
+
+    public void SetMouseButton(int button, bool down)
+    {
+        if ((uint)button >= 3) return;
+        if (down && !_mouse[button]) _mousePendingDown[button] = true;
+        _mouse[button] = down;
+    }
+
+    /// <summary>When true, the left mouse button is reported as touch 0.</summary>
+    public bool MouseIsTouch { get; set; } = true;
+
+    /// <summary>Device tilt in g; a desktop feeds it from a gamepad stick.</summary>
+    public Vector3 Acceleration { get; set; } = new(0f, -1f, 0f);
+
+    /// <summary>Extra touches (scripted in tests); finger ids other than the mouse's 0.</summary>
+    public List<Touch> ScriptedTouches { get; } = new();
+
+    // ---- read by the game ----
+
+    public bool GetKey(Key key) => _held.Contains(key) || _downThisFrame.Contains(key);
+    public bool GetKeyDown(Key key) => _downThisFrame.Contains(key);
+    public bool GetKeyUp(Key key) => !_held.Contains(key) && _heldLastFrame.Contains(key);
+    public bool AnyKeyDown => _downThisFrame.Count > 0;
+
+    public float GetAxis(string name) =>
+        _axes.TryGetValue(name, out var axis) ? axis.Value : throw new ArgumentException($"Input axis '{name}' is not set up.");
+
+    public float GetAxisRaw(string name)
+    {
+        if (!_axes.TryGetValue(name, out var axis)) throw new ArgumentException($"Input axis '{name}' is not set up.");
+        return MathF.Abs(axis.External) > MathF.Abs(axis.RawKeys) ? axis.External : axis.RawKeys;
+    }
+
+    public bool GetButton(string name) => ButtonHeld(name, _held) || ButtonPressedThisFrame(name) || ExternalButton(name, _externalButtons);
+
+    public bool GetButtonDown(string name) =>
+        ButtonPressedThisFrame(name) || ExternalButton(name, _externalButtons) && !ExternalButton(name, _externalButtonsLastFrame);
+
+    public bool GetButtonUp(string name) => !GetButton(name) && (ButtonHeld(name, _heldLastFrame) || ExternalButton(name, _externalButtonsLastFrame));
+
+    public bool GetMouseButton(int button) => (uint)button < 3 && (_mouse[button] || _mouseDownThisFrame[button]);
+    public bool GetMouseButtonDown(int button) => (uint)button < 3 && _mouseDownThisFrame[button];
+    public bool GetMouseButtonUp(int button) => (uint)button < 3 && !_mouse[button] && _mouseLastFrame[button];
+
+    public int TouchCount => _touches.Count;
+    public Touch GetTouch(int index) => _touches[index];
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    private readonly HashSet<Key> _downThisFrame = new();
+    private readonly bool[] _mouseDownThisFrame = new bool[3];
+
+    private bool ButtonHeld(string name, HashSet<Key> keys)
+    {
+        if (!_buttons.TryGetValue(name, out var bound)) return false;
+        foreach (var k in bound)
+            if (keys.Contains(k)) return true;
+        return false;
+    }
+
+    private bool ButtonPressedThisFrame(string name)
+    {
+        if (!_buttons.TryGetValue(name, out var bound)) return false;
+        foreach (var k in bound)
+            if (_downThisFrame.Contains(k)) return true;
+        return false;
+    }
+
+    private static bool ExternalButton(string name, Dictionary<string, bool> map) => map.TryGetValue(name, out var down) && down;
+
+    /// <summary>Called by the runtime at the start of each frame: derive edges, axes and touches.</summary>
+    internal void BeginFrame(float unscaledDeltaTime)
+    {
+        _downThisFrame.Clear();
+        foreach (var k in _pendingDown) _downThisFrame.Add(k);
+        _pendingDown.Clear();
+
+        for (var b = 0; b < 3; b++)
+        {
+            _mouseDownThisFrame[b] = _mousePendingDown[b];
+            _mousePendingDown[b] = false;
+        }
+
+        foreach (var axis in _axes.Values) UpdateAxis(axis, unscaledDeltaTime);
+
+        PointerDelta = PointerPosition - _lastPointer;
+        UpdateTouches();
+        _lastPointer = PointerPosition;
+    }
+
+    /// <summary>Called by the runtime at the end of each frame: this frame's state becomes last frame's.</summary>
+    internal void EndFrame()
+    {
+        _heldLastFrame.Clear();
+        foreach (var k in _held) _heldLastFrame.Add(k);
+        foreach (var k in _downThisFrame) _heldLastFrame.Add(k);
+        _externalButtonsLastFrame.Clear();
+        foreach (var (k, v) in _externalButtons) _externalButtonsLastFrame[k] = v;
+        for (var b = 0; b < 3; b++) _mouseLastFrame[b] = _mouse[b] || _mouseDownThisFrame[b];
+        ScrollDelta = 0f;
+    }
+
+    private void UpdateAxis(InputAxis axis, float dt)
+    {
+        var positive = AnyHeldOrPressed(axis.Positive);
+        var negative = AnyHeldOrPressed(axis.Negative);
+        axis.RawKeys = positive == negative ? 0f : positive ? 1f : -1f;
+        if (MathF.Abs(axis.External) > 0.01f)
+        {
+            // An analogue stick is already smooth: follow it directly.
+            axis.Value = MathF.Abs(axis.External) >= MathF.Abs(axis.RawKeys) ? axis.External : axis.RawKeys;
+            return;
+        }
+        var target = axis.RawKeys;
+        if (target == 0f)
+            axis.Value = Mathf.MoveTowards(axis.Value, 0f, axis.Gravity * dt);
+        else
+        {
+            if (axis.Snap && MathF.Sign(axis.Value) == -MathF.Sign(target)) axis.Value = 0f;
+            axis.Value = Mathf.MoveTowards(axis.Value, target, axis.Sensitivity * dt);
+        }
+    }
+
+    private bool AnyHeldOrPressed(Key[] keys)
+    {
+        foreach (var k in keys)
+            if (_held.Contains(k) || _downThisFrame.Contains(k)) return true;
+        return false;
+    }
+
+    private void UpdateTouches()
+    {
+        _touches.Clear();
+        if (MouseIsTouch)
+        {
+            var down = _mouseDownThisFrame[0];
+            var held = _mouse[0];
+            var wasHeld = _mouseLastFrame[0];
+            if (down && !wasHeld)
+                _touches.Add(new Touch(0, PointerPosition, Vector2.Zero, TouchPhase.Began));
+            else if (held && wasHeld)
+                _touches.Add(new Touch(0, PointerPosition, PointerDelta, PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            else if (!held && wasHeld)
+                _touches.Add(new Touch(0, PointerPosition, PointerDelta, TouchPhase.Ended));
+        }
+        _touches.AddRange(ScriptedTouches);
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+
+namespace TruckDelivery.Engine.Rendering;
+
+/// <summary>
+/// Builds procedural meshes from simple solids, each placed by a matrix and tinted by a vertex
+/// colour, so one mesh (one draw call) can hold a whole truck body or a city block.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Vector2> _uv = new();
+    private readonly List<Color> _colors = new();
+    private readonly List<int> _triangles = new();
+
+    public int VertexCount => _vertices.Count;
+
+    /// <summary>Placement applied to every solid added after it is set.</summary>
+    public Matrix4x4 Placement { get; set; } = Matrix4x4.Identity;
+
+    public Mesh ToMesh(string name = "mesh") => new(name)
+    {
+        Vertices = _vertices.ToArray(),
+        Normals = _normals.ToArray(),
+        Uv = _uv.ToArray(),
+        Colors = _colors.ToArray(),
+        Triangles = _triangles.ToArray(),
+    };
+
+    public void Clear()
+    {
+        _vertices.Clear(); _normals.Clear(); _uv.Clear(); _colors.Clear(); _triangles.Clear();
+    }
+
+    private int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color color, in Matrix4x4 m)
+    {
+        _vertices.Add(Vector3.Transform(position, m));
+        var n = Vector3.TransformNormal(normal, m);
+        _normals.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
+        _uv.Add(uv);
+        _colors.Add(color);
+        return _vertices.Count - 1;
+    }
+
+    private bool Mirrors(in Matrix4x4 m) => m.GetDeterminant() < 0f;
+
+    private void AddTriangle(int a, int b, int c, bool mirrored)
+    {
+        _triangles.Add(a);
+        if (mirrored) { _triangles.Add(c); _triangles.Add(b); }
+        else { _triangles.Add(b); _triangles.Add(c); }
+    }
+
+    /// <summary>A quad from four corners given clockwise as seen from the front.</summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector2? uvScale = null)
+    {
+        var m = Placement;
+        var normal = Vector3.Cross(b - a, c - a);
+        normal = normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : Vector3.UnitY;
+        var s = uvScale ?? Vector2.One;
+        var i0 = AddVertex(a, normal, new Vector2(0, 0), color, m);
+        var i1 = AddVertex(b, normal, new Vector2(0, s.Y), color, m);
+        var i2 = AddVertex(c, normal, new Vector2(s.X, s.Y), color, m);
+        var i3 = AddVertex(d, normal, new Vector2(s.X, 0), color, m);
+        var mirrored = Mirrors(m);
+        AddTriangle(i0, i1, i2, mirrored);
+        AddTriangle(i0, i2, i3, mirrored);
+    }
+
+    /// <summary>A box centred at <paramref name="center"/> with full size <paramref name="size"/>.</summary>
+    public void AddBox(Vector3 center, Vector3 size, Color color) => AddBox(center, size, color, color);
+
+    /// <summary>A box whose top face has its own colour (roofs, road tops).</summary>
+    public void AddBox(Vector3 center, Vector3 size, Color sides, Color top)
+    {
+        var h = size / 2f;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        // Each face clockwise seen from outside.
+        AddQuad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), top);           // top
+        AddQuad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), sides);     // bottom
+        AddQuad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), sides);     // back (-Z)
+        AddQuad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), sides);         // front (+Z)
+        AddQuad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), sides);     // left (-X)
+        AddQuad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), sides);         // right (+X)
+    }
+
+    /// <summary>A cylinder along local X (a wheel, an axle) or any axis through <paramref name="rotation"/>.</summary>
+    public void AddCylinder(Vector3 center, Quaternion rotation, float radius, float length, int segments, Color side, Color caps, bool capped = true)
+    {
+        var saved = Placement;
+        Placement = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center) * saved;
+        var m = Placement;
+        var mirrored = Mirrors(m);
+        var half = length / 2f;
+        segments = Math.Max(3, segments);
+        // Side: a ring of quads around the X axis.
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = MathF.Tau * i / segments;
+            var a1 = MathF.Tau * (i + 1) / segments;
+            var n0 = new Vector3(0, MathF.Cos(a0), MathF.Sin(a0));
+            var n1 = new Vector3(0, MathF.Cos(a1), MathF.Sin(a1));
+            var v0 = AddVertex(new Vector3(-half, 0, 0) + n0 * radius, n0, new Vector2(0, i / (float)segments), side, m);
+            var v1 = AddVertex(new Vector3(half, 0, 0) + n0 * radius, n0, new Vector2(1, i / (float)segments), side, m);
+            var v2 = AddVertex(new Vector3(half, 0, 0) + n1 * radius, n1, new Vector2(1, (i + 1) / (float)segments), side, m);
+            var v3 = AddVertex(new Vector3(-half, 0, 0) + n1 * radius, n1, new Vector2(0, (i + 1) / (float)segments), side, m);
+            AddTriangle(v0, v2, v1, mirrored);
+            AddTriangle(v0, v3, v2, mirrored);
+        }
+        if (capped)
+        {
+            for (var end = -1; end <= 1; end += 2)
+            {
+                var normal = new Vector3(end, 0, 0);
+                var centerIndex = AddVertex(new Vector3(end * half, 0, 0), normal, new Vector2(0.5f, 0.5f), caps, m);
+                var ring = new int[segments];
+                for (var i = 0; i < segments; i++)
+                {
+                    var a = MathF.Tau * i / segments;
+                    var p = new Vector3(end * half, MathF.Cos(a) * radius, MathF.Sin(a) * radius);
+                    ring[i] = AddVertex(p, normal, new Vector2(0.5f + MathF.Cos(a) * 0.5f, 0.5f + MathF.Sin(a) * 0.5f), caps, m);
+                }
+                for (var i = 0; i < segments; i++)
+                {
+                    var next = ring[(i + 1) % segments];
+                    if (end > 0) AddTriangle(centerIndex, ring[i], next, mirrored);
+                    else AddTriangle(centerIndex, next, ring[i], mirrored);
+                }
+            }
+        }
+        Placement = saved;
+    }
+
+    /// <summary>A UV sphere (lamps, tree crowns).</summary>
+    public void AddSphere(Vector3 center, float radius, int rings, int segments, Color color)
+    {
+        var m = Placement;
+        var mirrored = Mirrors(m);
+        rings = Math.Max(2, rings);
+        segments = Math.Max(3, segments);
+        var start = _vertices.Count;
+        for (var r = 0; r <= rings; r++)
+        {
+            var phi = MathF.PI * r / rings;
+            for (var s = 0; s <= segments; s++)
+            {
+                var theta = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                AddVertex(center + n * radius, n, new Vector2(s / (float)segments, r / (float)rings), color, m);
+            }
+        }
+        var stride = segments + 1;
+        for (var r = 0; r < rings; r++)
+            for (var s = 0; s < segments; s++)
+            {
+                var a = start + r * stride + s;
+                var b = a + stride;
+                AddTriangle(a, a + 1, b, mirrored);
+                AddTriangle(a + 1, b + 1, b, mirrored);
+            }
+    }
+
+    /// <summary>A cone or tapered cylinder standing on +Y (trees, cones, lamp shades).</summary>
+    public void AddCone(Vector3 baseCenter, float bottomRadius, float topRadius, float height, int segments, Color color)
+    {
+        var m = Placement;
+        var mirrored = Mirrors(m);
+        segments = Math.Max(3, segments);
+        var slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-6f);
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = MathF.Tau * i / segments;
+            var a1 = MathF.Tau * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
+            var n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
+            var v0 = AddVertex(baseCenter + d0 * bottomRadius, n0, Vector2.Zero, color, m);
+            var v1 = AddVertex(baseCenter + d1 * bottomRadius, n1, Vector2.Zero, color, m);
+            var v2 = AddVertex(baseCenter + d1 * topRadius + new Vector3(0, height, 0), n1, Vector2.One, color, m);
+            var v3 = AddVertex(baseCenter + d0 * topRadius + new Vector3(0, height, 0), n0, Vector2.One, color, m);
+            AddTriangle(v0, v2, v1, mirrored);
+            AddTriangle(v0, v3, v2, mirrored);
+        }
+        var capCenter = AddVertex(baseCenter, -Vector3.UnitY, Vector2.Zero, color, m);
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = MathF.Tau * i / segments;
+            var a1 = MathF.Tau * (i + 1) / segments;
+            var v0 = AddVertex(baseCenter + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * bottomRadius, -Vector3.UnitY, Vector2.Zero, color, m);
+            var v1 = AddVertex(baseCenter + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * bottomRadius, -Vector3.UnitY, Vector2.Zero, color, m);
+            AddTriangle(capCenter, v0, v1, mirrored);
+        }
+    }
+
+    /// <summary>Appends another mesh placed by <paramref name="placement"/> (merging static geometry).</summary>
+    public void AddMesh(Mesh mesh, Matrix4x4 placement, Color? tint = null)
+    {
+        var m = placement * Placement;
+        var start = _vertices.Count;
+        for (var i = 0; i < mesh.Vertices.Length; i++)
+        {
+            var color = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
+            if (tint is { } t) color *= t;
+            AddVertex(mesh.Vertices[i], i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY,
+                i < mesh.Uv.Length ? mesh.Uv[i] : Vector2.Zero, color, m);
+        }
+        var mirrored = Mirrors(m);
+        for (var i = 0; i + 2 < mesh.Triangles.Length; i += 3)
+            AddTriangle(start + mesh.Triangles[i], start + mesh.Triangles[i + 1], start + mesh.Triangles[i + 2], mirrored);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using TruckDelivery.Engine.Mathematics;
+using TruckDelivery.Engine.Scene;
+
+namespace TruckDelivery.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+    /// <summary>Drawn by cameras whose culling mask has this layer bit.</summary>
+    public int RenderLayer { get; set; }
+}
+
+public enum LightType { Directional, Point, Spot }
+
+public sealed class Light : Component
+{
+    public LightType Type { get; set; } = LightType.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+    public float SpotAngle { get; set; } = 30f;
+}
+
+public enum CameraClear { Sky, SolidColor, DepthOnly }
+
+/// <summary>
+/// A viewpoint. The enabled camera with the highest depth that draws to the screen is the main
+/// view; cameras with a target texture draw into it first.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    public CameraClear ClearFlags { get; set; } = CameraClear.Sky;
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
+    public float Depth { get; set; }
+    public RenderTexture? TargetTexture { get; set; }
+    /// <summary>Normalised screen area, origin top left.</summary>
+    public RectF Viewport { get; set; } = new(0, 0, 1, 1);
+    /// <summary>Bit per render layer; all by default.</summary>
+    public int CullingMask { get; set; } = ~0;
+    /// <summary>Front and back faces swap (a mirrored view).</summary>
+    public bool InvertCulling { get; set; }
+    /// <summary>Mirror the picture left to right when drawing.</summary>
+    public bool FlipHorizontally { get; set; }
+    public bool Orthographic { get; set; }
+    public float OrthographicSize { get; set; } = 50f;
+    /// <summary>When set, replaces the projection built from the fields above (oblique mirror clip).</summary>
+    public Matrix4x4? CustomProjection { get; set; }
+
+    public float Aspect(ScreenInfo screen)
+    {
+        if (TargetTexture != null) return (float)TargetTexture.Width / TargetTexture.Height;
+        var w = screen.Width * Viewport.Width;
+        var h = screen.Height * Viewport.Height;
+        return h > 0 ? w / h : 1f;
+    }
+
+    /// <summary>World to camera space: +Z ahead, +Y up, +X right.</summary>
+    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAtLeftHanded(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
+
+    public Matrix4x4 ProjectionMatrix(ScreenInfo screen)
+    {
+        if (CustomProjection is { } custom) return custom;
+        var aspect = Aspect(screen);
+        if (Orthographic)
+            return Matrix4x4.CreateOrthographicLeftHanded(OrthographicSize * 2f * aspect, OrthographicSize * 2f, NearClip, FarClip);
+        return Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(Mathf.Clamp(FieldOfView, 1f, 179f) * Mathf.Deg2Rad, aspect, NearClip, FarClip);
+    }
+
+    /// <summary>Screen pixel (origin top left) and depth in front of the camera; z &lt; 0 is behind.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world, ScreenInfo screen)
+    {
+        var view = Vector3.Transform(world, ViewMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix(screen));
+        if (MathF.Abs(clip.W) < 1e-9f) return new Vector3(0, 0, view.Z);
+        var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
+        var vx = Viewport.X * screen.Width;
+        var vy = Viewport.Y * screen.Height;
+        var vw = Viewport.Width * screen.Width;
+        var vh = Viewport.Height * screen.Height;
+        return new Vector3(vx + (ndc.X * 0.5f + 0.5f) * vw, vy + (0.5f - ndc.Y * 0.5f) * vh, view.Z);
+    }
+
+    /// <summary>The ray from the camera through a screen pixel.</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel, ScreenInfo screen)
+    {
+        var vw = Viewport.Width * screen.Width;
+        var vh = Viewport.Height * screen.Height;
+        var nx = ((pixel.X - Viewport.X * screen.Width) / vw) * 2f - 1f;
+        var ny = 1f - ((pixel.Y - Viewport.Y * screen.Height) / vh) * 2f;
+        if (!Matrix4x4.Invert(ViewMatrix * ProjectionMatrix(screen), out var inverse)) return (Transform.Position, Transform.Forward);
+        var near = Vector4.Transform(new Vector4(nx, ny, 0f, 1f), inverse);
+        var far = Vector4.Transform(new Vector4(nx, ny, 1f, 1f), inverse);
+        var a = new Vector3(near.X, near.Y, near.Z) / near.W;
+        var b = new Vector3(far.X, far.Y, far.Z) / far.W;
+        return (a, Vector3.Normalize(b - a));
+    }
+
+    /// <summary>The main view: the enabled, screen-drawing camera with the highest depth (tagged main first).</summary>
+    public static Camera? Main(GameRuntime runtime)
+    {
+        Camera? best = null;
+        foreach (var camera in runtime.FindObjectsOfType<Camera>())
+        {
+            if (!camera.Enabled || camera.TargetTexture != null) continue;
+            if (best == null || camera.Depth > best.Depth ||
+                camera.Depth == best.Depth && camera.Tag == MainCameraTag && best.Tag != MainCameraTag)
+                best = camera;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,149 @@
+using TruckDelivery.Engine.Diagnostics;
+
+namespace TruckDelivery.Engine.Scene;
+
+internal enum Step { Awake, OnEnable, Start, Update, LateUpdate, FixedUpdate, OnDisable, OnDestroy }
+
+/// <summary>
+/// Calls every component's steps in order and keeps one component's exception from stopping
+/// the frame: the fault is logged with the component, its object and the stack, and only that
+/// step ends.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _batchAwake = new();
+    private int _batchDepth;
+    private bool _needsCompaction;
+
+    public IReadOnlyList<Component> All => _all;
+
+    /// <summary>While a scene is built, creation steps wait so that every object exists before any Awake.</summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        for (var i = 0; i < _batchAwake.Count; i++)
+        {
+            var c = _batchAwake[i];
+            if (!c.IsDestroyed && !c.Awoken && c.Owner.ActiveInHierarchy) AwakeNow(c);
+        }
+        _batchAwake.Clear();
+    }
+
+    public void Register(Component component)
+    {
+        _all.Add(component);
+        if (_batchDepth > 0) _batchAwake.Add(component);
+        else if (component.Owner.ActiveInHierarchy) AwakeNow(component);
+    }
+
+    public void AwakeNow(Component c)
+    {
+        if (c.Awoken) return;
+        c.Awoken = true;
+        if ((c.Steps & ComponentSteps.Update) != 0) _updaters.Add(c);
+        if ((c.Steps & ComponentSteps.LateUpdate) != 0) _lateUpdaters.Add(c);
+        if ((c.Steps & ComponentSteps.FixedUpdate) != 0) _fixedUpdaters.Add(c);
+        Run(c, Step.Awake);
+        if (!c.IsDestroyed && c.Enabled && c.Owner.ActiveInHierarchy) SetEnabledState(c, true);
+    }
+
+    public void SetEnabledState(Component c, bool enabled)
+    {
+        if (enabled)
+        {
+            if (c.EnabledCalled) return;
+            c.EnabledCalled = true;
+            Run(c, Step.OnEnable);
+            if (!c.Started) _startQueue.Add(c);
+        }
+        else
+        {
+            if (!c.EnabledCalled) return;
+            c.EnabledCalled = false;
+            Run(c, Step.OnDisable);
+        }
+    }
+
+    public void RunStarts()
+    {
+        // Starts may create components that start in this same pass.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Run(c, Step.Start);
+        }
+        _startQueue.RemoveAll(c => c.Started || c.IsDestroyed);
+    }
+
+    public void RunUpdates() => RunAll(_updaters, Step.Update);
+    public void RunLateUpdates() => RunAll(_lateUpdaters, Step.LateUpdate);
+    public void RunFixedUpdates() => RunAll(_fixedUpdaters, Step.FixedUpdate);
+
+    private void RunAll(List<Component> list, Step step)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Started || c.IsDestroyed || !c.Enabled || !c.Owner.ActiveInHierarchy) continue;
+            Run(c, step);
+        }
+    }
+
+    public void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Awoken) SetEnabledState(c, false);
+        if (c.Awoken) Run(c, Step.OnDestroy);
+        c.IsDestroyed = true;
+        c.Owner.RemoveComponent(c);
+        _needsCompaction = true;
+    }
+
+    public void Compact()
+    {
+        if (!_needsCompaction) return;
+        _needsCompaction = false;
+        _all.RemoveAll(c => c.IsDestroyed);
+        _updaters.RemoveAll(c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(c => c.IsDestroyed);
+        _fixedUpdaters.RemoveAll(c => c.IsDestroyed);
+        _startQueue.RemoveAll(c => c.IsDestroyed);
+    }
+
+    public static void Run(Component c, Step step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case Step.Awake: c.Awake(); break;
+                case Step.OnEnable: c.OnEnable(); break;
+                case Step.Start: c.Start(); break;
+                case Step.Update: c.Update(); break;
+                case Step.LateUpdate: c.LateUpdate(); break;
+                case Step.FixedUpdate: c.FixedUpdate(); break;
+                case Step.OnDisable: c.OnDisable(); break;
+                case Step.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportException(e, c, step.ToString());
+        }
+    }
+
+    public static void ReportException(Exception e, Component c, string where)
+    {
+        var objectName = c.Owner?.Name ?? "(detached)";
+        Log.Error($"exception in {c.GetType().Name}.{where} on '{objectName}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+}

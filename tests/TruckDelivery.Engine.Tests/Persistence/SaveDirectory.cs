@@ -1,0 +1,31 @@
+namespace TruckDelivery.Engine.Tests.Persistence;
+
+/// <summary>A fresh directory under the system temp path, removed with everything in it on dispose.</summary>
+internal sealed class SaveDirectory : IDisposable
+{
+    public SaveDirectory()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "truckdelivery-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public string[] FileNames() =>
+        Directory.GetFileSystemEntries(Path).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(Path)) Directory.Delete(Path, recursive: true);
+            else if (System.IO.File.Exists(Path)) System.IO.File.Delete(Path);
+        }
+        catch (IOException)
+        {
+            // a leftover temp directory is not worth failing a test over
+        }
+    }
+}
