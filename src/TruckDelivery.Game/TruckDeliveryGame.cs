@@ -1,0 +1,23 @@
+using TruckDelivery.Engine;
+using TruckDelivery.Engine.Scene;
+using TruckDelivery.Game.Scenes;
+
+namespace TruckDelivery.Game;
+
+/// <summary>The game's entry for a host: the scene list and the first scene.</summary>
+public static class TruckDeliveryGame
+{
+    public const string Title = "Truck Delivery";
+    public const string FirstScene = "garage";
+
+    /// <summary>Scenes a host may start in, by name.</summary>
+    public static readonly string[] StartableScenes = ["garage", "PlayOne", "Home", "TestTrack"];
+
+    public static void Register(GameRuntime runtime)
+    {
+        runtime.Scenes.Register(new SceneDefinition("garage", 0, GarageScene.Build));
+        runtime.Scenes.Register(new SceneDefinition("PlayOne", 1, PlayOneScene.Build));
+        runtime.Scenes.Register(new SceneDefinition("Home", 2, HomeScene.Build));
+        runtime.Scenes.Register(new SceneDefinition("TestTrack", -1, TestTrackScene.Build));
+    }
+}
