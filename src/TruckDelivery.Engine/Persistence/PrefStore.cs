@@ -51,7 +51,7 @@ public sealed class PrefStore
         }
         catch (Exception e)
         {
-            Log.Error($"Save directory '{directory}' is not a usable path ({e.Message}); " +
+            Log.Error($"Save directory '{directory}' is not a usable path ({Reason(e)}); " +
                       "settings are kept in memory only and will be lost when the game closes.");
             return new PrefStore(null);
         }
@@ -61,7 +61,10 @@ public sealed class PrefStore
         return store;
     }
 
-    /// <summary>Where the store's file is (or would be, when <see cref="IsPersistent"/> is false); null for an in-memory store.</summary>
+    /// <summary>
+    /// Where the store's file is (or would be, when <see cref="IsPersistent"/> is false); null for an
+    /// in-memory store and for a directory argument that is not a path at all.
+    /// </summary>
     public string? FilePath { get; }
 
     /// <summary>True while changes reach the disk.</summary>
@@ -127,7 +130,7 @@ public sealed class PrefStore
         }
         catch (Exception e)
         {
-            Log.Error($"Cannot use save directory '{directory}' ({e.Message}); " +
+            Log.Error($"Cannot use save directory '{directory}' ({Reason(e)}); " +
                       "settings are kept in memory only and will be lost when the game closes.");
             return;
         }
@@ -162,7 +165,7 @@ public sealed class PrefStore
                     Log.Warning($"Save file '{main}' was missing; restored settings from the backup '{backup}'.");
                     return true;
                 case FileState.Damaged:
-                    Log.Error($"Save file '{main}' was missing and its backup is damaged ({backupProblem}); " +
+                    Log.Error($"Save file '{main}' was missing and its backup is damaged: {backupProblem}; " +
                               $"{SetAside(backup)}; starting with empty settings.");
                     return false;
                 default:
@@ -174,15 +177,15 @@ public sealed class PrefStore
         switch (ReadFile(backup, out var problem))
         {
             case FileState.Valid:
-                Log.Error($"Save file '{main}' is damaged ({mainProblem}); {mainAside}; " +
+                Log.Error($"Save file '{main}' is damaged: {mainProblem}; {mainAside}; " +
                           $"restored settings from the backup '{backup}'.");
                 return true;
             case FileState.Damaged:
-                Log.Error($"Save file '{main}' is damaged ({mainProblem}); {mainAside}; " +
-                          $"the backup is damaged too ({problem}), {SetAside(backup)}; starting with empty settings.");
+                Log.Error($"Save file '{main}' is damaged: {mainProblem}; {mainAside}; " +
+                          $"its backup is damaged too: {problem}, {SetAside(backup)}; starting with empty settings.");
                 return false;
             default:
-                Log.Error($"Save file '{main}' is damaged ({mainProblem}); {mainAside}; starting with empty settings.");
+                Log.Error($"Save file '{main}' is damaged: {mainProblem}; {mainAside}; starting with empty settings.");
                 return false;
         }
     }
@@ -204,7 +207,7 @@ public sealed class PrefStore
         }
         catch (Exception e)
         {
-            problem = $"it cannot be read: {e.Message}";
+            problem = $"it cannot be read ({Reason(e)})";
             return FileState.Damaged;
         }
         return PrefFile.TryRead(data, _values, out problem) ? FileState.Valid : FileState.Damaged;
@@ -224,7 +227,7 @@ public sealed class PrefStore
         }
         catch (Exception e)
         {
-            return $"could not move it aside ({e.Message})";
+            return $"could not move it aside ({Reason(e)})";
         }
     }
 
@@ -239,10 +242,12 @@ public sealed class PrefStore
         }
         catch (Exception e)
         {
-            why = e.Message;
+            why = Reason(e);
             return false;
         }
     }
+
+    private static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
 
     private void Save()
     {
@@ -269,7 +274,7 @@ public sealed class PrefStore
         {
             _persistent = false;
             try { File.Delete(_tempPath!); } catch { /* the directory is already failing us */ }
-            Log.Error($"Could not write save file '{main}' ({e.Message}); " +
+            Log.Error($"Could not write save file '{main}' ({Reason(e)}); " +
                       "changes from now on are kept in memory only and will be lost when the game closes.");
         }
     }

@@ -37,7 +37,8 @@ public sealed class PrefStoreKillTests
                 // Let it write for a random while before pulling the plug; the first ack shows it got going.
                 Assert.True(run.FirstAck.Wait(TimeSpan.FromSeconds(20)), $"writer never acknowledged a value {context}: {run.Errors}");
                 Thread.Sleep(random.Next(0, 25));
-                if (random.Next(2) == 0) Thread.SpinWait(random.Next(0, 200_000));
+                Thread.SpinWait(random.Next(0, 100_000)); // sub-millisecond jitter, so kills fall anywhere inside a write
+
             }
             finally
             {
