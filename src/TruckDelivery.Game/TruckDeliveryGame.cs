@@ -20,4 +20,16 @@ public static class TruckDeliveryGame
         runtime.Scenes.Register(new SceneDefinition("Home", 2, HomeScene.Build));
         runtime.Scenes.Register(new SceneDefinition("TestTrack", -1, TestTrackScene.Build));
     }
+
+    /// <summary>
+    /// Opens the first scene at launch. Entering a scene directly counts as a scene change: the
+    /// stored scene index is brought up to date first, so a value left by a run that ended in
+    /// another scene cannot lay out that scene's screens here.
+    /// </summary>
+    public static void Launch(GameRuntime runtime, string sceneName)
+    {
+        var definition = runtime.Scenes.Find(sceneName) ?? throw new ArgumentException($"No scene is named '{sceneName}'.");
+        if (definition.BuildIndex >= 0) runtime.Prefs.SetInt(Flow.SaveKeys.ThisScene, definition.BuildIndex);
+        runtime.Scenes.LoadNow(sceneName);
+    }
 }

@@ -1,0 +1,31 @@
+using TruckDelivery.Engine;
+using TruckDelivery.Engine.Diagnostics;
+using TruckDelivery.Engine.Persistence;
+using TruckDelivery.Game;
+
+namespace TruckDelivery.Bench;
+
+/// <summary>The foundation's figures: an idle driving-scene frame and a durable save write.</summary>
+public static class FlowBench
+{
+    public static void Run()
+    {
+        Log.Echo = false;
+        var runtime = new GameRuntime(PrefStore.InMemory());
+        TruckDeliveryGame.Register(runtime);
+        TruckDeliveryGame.Launch(runtime, "PlayOne");
+        for (var i = 0; i < 600; i++) runtime.Tick(1f / 60f);
+        var frame = Measure.MedianMicroseconds(3000, () => runtime.Tick(1f / 60f));
+        var bytes = Measure.BytesPerCall(3000, () => runtime.Tick(1f / 60f));
+        Console.WriteLine($"idle PlayOne frame (headless): median {frame:F1} us, {bytes:F1} bytes allocated per frame");
+
+        var dir = Path.Combine(Path.GetTempPath(), "td-bench-" + Environment.ProcessId);
+        var store = PrefStore.Open(dir);
+        for (var k = 0; k < 60; k++) store.SetInt("key" + k, k);
+        var n = 0;
+        var set = Measure.MedianMicroseconds(400, () => store.SetInt("MyMoney", n++));
+        Console.WriteLine($"durable PrefStore set: median {set:F0} us ({store.Keys.Count} keys, file {(store.IsPersistent ? "on disk" : "in memory")})");
+        Directory.Delete(dir, recursive: true);
+        Log.Echo = true;
+    }
+}

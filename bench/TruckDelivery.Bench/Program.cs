@@ -1,0 +1,19 @@
+using TruckDelivery.Bench;
+
+// Figures the issues ask for; run: dotnet run -c Release --project bench/TruckDelivery.Bench -- [flow|all]
+var suites = new Dictionary<string, Action>
+{
+    ["flow"] = FlowBench.Run,
+};
+
+var wanted = args.Length == 0 || args[0] == "all" ? suites.Keys.ToArray() : args;
+foreach (var name in wanted)
+{
+    if (!suites.TryGetValue(name, out var run))
+    {
+        Console.Error.WriteLine($"unknown suite '{name}'; suites: {string.Join(", ", suites.Keys)}, all");
+        return 2;
+    }
+    run();
+}
+return 0;

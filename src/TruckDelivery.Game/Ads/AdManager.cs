@@ -1,0 +1,21 @@
+using TruckDelivery.Engine.Scene;
+
+namespace TruckDelivery.Game.Ads;
+
+/// <summary>Banner and interstitial requests.</summary>
+public sealed class AdManager : Component
+{
+    public bool BannerShown { get; private set; }
+    public int InterstitialRequests { get; private set; }
+
+    public void ShowBannerAds() => BannerShown = true;
+    public void HideBanner() => BannerShown = false;
+    public void showAds() => InterstitialRequests++;
+}
+
+/// <summary>Cached interstitials from the cache service.</summary>
+public static class InterstitialToggle
+{
+    public static int Requests { get; private set; }
+    public static void ShowCachedInterstitial() => Requests++;
+}

@@ -1,0 +1,45 @@
+namespace TruckDelivery.Game.Flow;
+
+/// <summary>Every key the game keeps in the save store.</summary>
+public static class SaveKeys
+{
+    // Game flow
+    public const string ThisScene = "ThisScene";
+    public const string SpawnPoint = "SpawnPoint";
+    public const string ThisTruck = "ThisTruck";
+    public const string Tutorial = "Tutorial";
+    public const string FreeMode = "FreeMode";
+    public const string Name = "name";
+
+    // Economy and garage
+    public const string MyMoney = "MyMoney";
+
+    /// <summary>Remaining price of a truck: "Truck0".."Truck3", and the empty key for truck 4 and on.</summary>
+    public static string TruckPrice(int truck) => truck is >= 0 and <= 3 ? "Truck" + truck : "";
+
+    // Jobs and progress
+    public const string MapSelected = "MapSelected";
+    public const string XpPoints = "xpPoints";
+    public const string CurLvl = "curLvl";
+
+    // Achievements
+    public const string DropCount = "DropCount";
+    public const string DropCountCity = "DropCountCity";
+    public const string SecuredDrop = "SecuredDrop";
+
+    // Driver controls
+    public const string Con = "con";
+
+    // Cameras
+    public const string Preview = "Preview";
+
+    // Rating prompt
+    public const string PauseRateUs = "PauseRateUs";
+    public const string ShowRateusOnGarage = "ShowRateusOnGarage";
+    public const string RateStar = "ratestar";
+    public const string RatingDone = "ratingdone";
+
+    // Advertising and consent
+    public const string BtnIndex = "btnindex";
+    public const string MyConcent = "myconcent";
+}

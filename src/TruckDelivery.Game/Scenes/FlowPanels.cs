@@ -1,0 +1,355 @@
+using System.Numerics;
+using TruckDelivery.Engine.Rendering;
+using TruckDelivery.Engine.Scene;
+using TruckDelivery.Engine.Ui;
+using TruckDelivery.Game.Ads;
+using TruckDelivery.Game.Flow;
+using TruckDelivery.Game.Ui;
+using static TruckDelivery.Game.Scenes.UiKit;
+
+namespace TruckDelivery.Game.Scenes;
+
+/// <summary>
+/// Authors every panel the flow manager switches between, in every scene, and wires each
+/// control to the operation it calls. The screen layouts decide which panels a scene shows.
+/// </summary>
+public static class FlowPanels
+{
+    public static readonly string[] CityNames = ["Harbor Bay", "Redrock", "Pine Valley", "Sunmesa"];
+
+    public static PlayManager Build(GameScene scene, SceneObject manager)
+    {
+        var pm = manager.AddComponent<PlayManager>();
+        pm.admanager = manager.AddComponent<AdManager>();
+        manager.AddComponent<UIAnimation>();
+        var canvas = Canvas(scene, "Canvas");
+        var home = scene.Name switch { SceneNames.Home => 16, SceneNames.PlayOne => 1, _ => 0 };
+
+        BuildGarageHome(pm, canvas, scene);
+        BuildDrivingHud(pm, canvas);
+        BuildPauseAndSettings(pm, canvas, home);
+        BuildJobScreens(pm, canvas);
+        BuildStoreAndInfo(pm, canvas, home);
+        BuildTruckPanels(pm, canvas);
+        BuildPrompts(pm, canvas, scene);
+        BuildLoadingScreen(pm, canvas);
+
+        // Everything starts hidden; the scene start lays out the first screen.
+        foreach (var child in canvas.Transform.Children) child.Owner.SetActive(false);
+        pm.TutorialPanel!.SetActive(scene.Name == SceneNames.PlayOne);
+        return pm;
+    }
+
+    private static void BuildGarageHome(PlayManager pm, SceneObject canvas, GameScene scene)
+    {
+        var homeGarage = Group(canvas, "HomeGarage");
+        pm.HomeGarage = homeGarage;
+        Label(homeGarage, "GameTitle", "TRUCK DELIVERY", 56f, TopLeft, new Vector2(620, 80), new Vector2(40, 90), TextAnchor.MiddleLeft, Accent, bold: true);
+        Label(homeGarage, "Tagline", "Haul cargo across four cities", 24f, TopLeft, new Vector2(620, 36), new Vector2(44, 160), TextAnchor.MiddleLeft, MutedText);
+        var menu = Panel(homeGarage, "Menu", Right, new Vector2(320, 420), new Vector2(-40, 20));
+        menu.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
+        Button(menu, "PlayButton", "PLAY", Top, new Vector2(260, 70), new Vector2(0, 30), () => pm.ModeSelectPanel!.SetActive(true), icon: "truck");
+        Button(menu, "StoreButton", "STORE", Top, new Vector2(260, 60), new Vector2(0, 120), () => pm.PanelSettings(10), Style.Secondary, "coin");
+        Button(menu, "SettingsButton", "SETTINGS", Top, new Vector2(260, 60), new Vector2(0, 195), () => pm.PanelSettings(5), Style.Secondary, "settings");
+        Button(menu, "InfoButton", "HOW TO PLAY", Top, new Vector2(260, 60), new Vector2(0, 270), () => pm.PanelSettings(11), Style.Secondary);
+        Button(menu, "ExitButton", "EXIT", Top, new Vector2(260, 60), new Vector2(0, 345), () => pm.ExitPanel!.SetActive(true), Style.Danger, "cross");
+
+        var middle = Group(canvas, "GarageMiddlePanel");
+        pm.GarageMiddlePanel = middle;
+        var plate = Panel(middle, "TruckPlate", BottomLeft, new Vector2(420, 90), new Vector2(40, -110), radius: 14f);
+        Label(plate, "Caption", "IN YOUR GARAGE", 18f, TopLeft, new Vector2(380, 30), new Vector2(20, 10), TextAnchor.MiddleLeft, MutedText);
+        Label(plate, "Hint", "Press PLAY to pick a city and drive", 22f, TopLeft, new Vector2(390, 36), new Vector2(20, 42), TextAnchor.MiddleLeft);
+
+        var top = Panel(canvas, "ProfileTopPanel", Top, new Vector2(0, 64), Vector2.Zero, Secondary.WithAlpha(0.85f), 0f);
+        var topRect = top.GetComponent<UiElement>()!;
+        topRect.AnchorMin = new Vector2(0, 0);
+        topRect.AnchorMax = new Vector2(1, 0);
+        topRect.Pivot = new Vector2(0.5f, 0);
+        topRect.SizeDelta = new Vector2(0, 64);
+        pm.ProfileTopPanel = top;
+        var avatar = top.CreateChild("PlayerImage");
+        avatar.AddComponent<UiElement>().Place(Left, new Vector2(44, 44), new Vector2(16, 0), new Vector2(0, 0.5f));
+        pm.PlayerImage = avatar.AddComponent(new UiImage { Color = Accent, CornerRadius = 22 });
+        pm.PlayerNameText = Label(top, "PlayerName", PlayManager.GuestName, 24f, Left, new Vector2(400, 44), new Vector2(72, 0), TextAnchor.MiddleLeft);
+        pm.PlayerNameText.Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        Icon(top, "CoinIcon", "coin", Right, new Vector2(40, 40), new Vector2(-190, 0), Gold).GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
+        pm.GoldText = Label(top, "GoldText", "0", 28f, Right, new Vector2(170, 44), new Vector2(-16, 0), TextAnchor.MiddleLeft, Gold, bold: true);
+        pm.GoldText.Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
+
+        var bottom = Group(canvas, "ProfileBottomPanel");
+        pm.ProfileBottomPanel = bottom;
+        pm.VersionText = Label(bottom, "VersionText", "Version", 18f, BottomRight, new Vector2(300, 30), new Vector2(-16, -10), TextAnchor.MiddleRight, MutedText);
+
+        var map = Backdrop(canvas, "CityMapPanel", Color.FromHex("#0e1420f2"));
+        pm.CityMapPanel = map;
+        Title(map, "CHOOSE YOUR CITY");
+        for (var point = 0; point < 4; point++)
+        {
+            var p = point;
+            var city = CityOfMapPoint(point);
+            Button(map, "MapPoint" + point, CityNames[city], Center, new Vector2(260, 120), new Vector2(-420 + point * 280, -20), () =>
+            {
+                pm.Runtime.Prefs.SetInt(SaveKeys.MapSelected, p);
+                pm.SceneTwo();
+            }, point == 2 ? Style.Primary : Style.Secondary);
+        }
+        Button(map, "Back", "BACK", Bottom, new Vector2(200, 60), new Vector2(0, -40), () => pm.PanelSettings(0), Style.Secondary, "arrow-left");
+    }
+
+    /// <summary>The city each map point starts in.</summary>
+    public static int CityOfMapPoint(int point) => point switch { 0 => 1, 1 => 3, 2 => 0, 3 => 2, _ => 0 };
+
+    private static void BuildDrivingHud(PlayManager pm, SceneObject canvas)
+    {
+        var hud = Group(canvas, "PlayPanel");
+        pm.PlayPanel = hud;
+        Button(hud, "PauseButton", "", TopRight, new Vector2(64, 64), new Vector2(-16, 80), () => pm.PanelSettings(4), Style.Secondary, "pause");
+        Button(hud, "ResetTruck", "RESET", TopRight, new Vector2(110, 50), new Vector2(-96, 87), pm.RetryTransform, Style.Secondary);
+        var speedBox = Panel(hud, "SpeedBox", BottomRight, new Vector2(220, 110), new Vector2(-24, -24));
+        pm.SpeedText = Label(speedBox, "SpeedText", "0", 48f, Center, new Vector2(200, 60), new Vector2(0, -10), bold: true);
+        Label(speedBox, "Unit", "km/h", 18f, Bottom, new Vector2(200, 24), new Vector2(0, -10), color: MutedText);
+        var distanceBox = Panel(hud, "DistanceBox", TopLeft, new Vector2(260, 56), new Vector2(16, 80), radius: 12f);
+        pm.DistaceText = Label(distanceBox, "DistaceText", "", 22f, Center, new Vector2(240, 44));
+        pm.FuelSlider = Slider(hud, "FuelSlider", BottomLeft, new Vector2(220, 18), new Vector2(24, -150), 0f, 100f, 0f, handle: false);
+        Label(hud, "FuelLabel", "FUEL", 16f, BottomLeft, new Vector2(220, 22), new Vector2(24, -172), TextAnchor.MiddleLeft, MutedText);
+        pm.GFI = Label(hud, "GFI", "D", 30f, BottomRight, new Vector2(60, 60), new Vector2(-260, -40), bold: true, color: Good).Owner;
+        pm.GBI = Label(hud, "GBI", "R", 30f, BottomRight, new Vector2(60, 60), new Vector2(-260, -40), bold: true, color: Danger).Owner;
+        pm.GearBack = pm.GBI;
+        pm.GearForward = pm.GFI;
+        pm.LeftIn = Lamp(hud, "LeftIn", "arrow-left", Top, new Vector2(-120, 16), Good);
+        pm.RightIn = Lamp(hud, "RightIn", "arrow-right", Top, new Vector2(120, 16), Good);
+        pm.HeadLight_On_UI = Lamp(hud, "HeadLight_On_UI", "star", Top, new Vector2(-60, 16), Color.FromHex("#6fc3ff"));
+        pm.EngineStart_UI = Lamp(hud, "EngineStart_UI", "gear", Top, new Vector2(0, 16), Accent);
+        pm.HandBrake_UI = Lamp(hud, "HandBrake_UI", "cross", Top, new Vector2(60, 16), Danger);
+        pm.Meter1 = Group(hud, "Meter1");
+        pm.Meter2 = Group(hud, "Meter2");
+        pm.Meter3 = Group(hud, "Meter3");
+        pm.Meter4 = Group(hud, "Meter4");
+        pm.Meter5 = Group(hud, "Meter5");
+        pm.QualityPanel = Panel(hud, "QualityPanel", TopLeft, new Vector2(260, 50), new Vector2(16, 146), radius: 12f);
+        Label(pm.QualityPanel, "Caption", "CARGO", 16f, Left, new Vector2(70, 30), new Vector2(12, 0), TextAnchor.MiddleLeft, MutedText).Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        pm.GoodsDamageSlider = Slider(pm.QualityPanel, "GoodsDamageSlider", Right, new Vector2(160, 16), new Vector2(-14, 0), 0f, 100f, 100f, handle: false);
+        pm.GoodsDamageSlider.Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
+
+        var timer = Panel(canvas, "TimerPanel", Top, new Vector2(200, 56), new Vector2(0, 70), radius: 12f);
+        pm.TimerPanel = timer;
+        Label(timer, "timetex", "00:00", 30f, Center, new Vector2(190, 50), bold: true).Owner.Tag = "timetex";
+
+        var miniMap = Panel(canvas, "MiniMap", BottomLeft, new Vector2(240, 240), new Vector2(24, -200), Color.FromHex("#0b1018d0"), 16f);
+        pm.MiniMap = miniMap;
+        pm.MinMapObj = Group(canvas, "MinMapObj");
+        pm.MiniButton = Button(canvas, "MiniButton", "MAP", BottomLeft, new Vector2(90, 40), new Vector2(24, -450), null, Style.Secondary).Owner;
+
+        var fine = Panel(canvas, "FinePanel", Top, new Vector2(460, 120), new Vector2(0, 140));
+        pm.FinePanel = fine;
+        Label(fine, "Title", "SPEEDING FINE", 26f, Top, new Vector2(440, 40), new Vector2(0, 10), color: Danger, bold: true);
+        pm.SpeedFineText = Label(fine, "SpeedFineText", "", 20f, Bottom, new Vector2(440, 60), new Vector2(0, -10));
+        pm.GoodsFineText = pm.SpeedFineText;
+
+        var goodsInfo = Panel(canvas, "GoodsInfoPanel", Top, new Vector2(520, 140), new Vector2(0, 140));
+        pm.GoodsInfoPanel = goodsInfo;
+        Label(goodsInfo, "Title", "CARGO LOADED", 26f, Top, new Vector2(500, 40), new Vector2(0, 10), color: Accent, bold: true);
+        pm.GoodsInfoText = Label(goodsInfo, "GoodsInfoText", "", 20f, Bottom, new Vector2(500, 80), new Vector2(0, -10));
+    }
+
+    private static void BuildPauseAndSettings(PlayManager pm, SceneObject canvas, int homeLayout)
+    {
+        var pause = Backdrop(canvas, "PausePanel", Color.FromHex("#00000080"));
+        pm.PausePanel = pause;
+        var box = Panel(pause, "Box", Left, new Vector2(340, 400), new Vector2(40, 0));
+        box.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        Title(box, "PAUSED");
+        Button(box, "Continue", "CONTINUE", Top, new Vector2(270, 64), new Vector2(0, 90), () => { pm.GameContinue(); pm.PanelSettings(1); }, Style.Good);
+        Button(box, "Retry", "RETRY", Top, new Vector2(270, 60), new Vector2(0, 170), pm.Retry, Style.Secondary);
+        Button(box, "Home", "HOME", Top, new Vector2(270, 60), new Vector2(0, 245), pm.RestartHome, Style.Secondary, "home");
+        Button(box, "Garage", "FREE DRIVE GARAGE", Top, new Vector2(270, 60), new Vector2(0, 320), pm.SceneThree, Style.Secondary);
+
+        var settings = Panel(canvas, "SettingPanel", Center, new Vector2(620, 460), new Vector2(110, 0));
+        pm.SettingPanel = settings;
+        Title(settings, "SETTINGS");
+        Label(settings, "EffectLabel", "Effects", 22f, TopLeft, new Vector2(160, 40), new Vector2(40, 90), TextAnchor.MiddleLeft);
+        pm.EffectSlider = Slider(settings, "EffectSlider", TopLeft, new Vector2(360, 24), new Vector2(210, 98), 0f, 1f, 1f);
+        Label(settings, "MusicLabel", "Music", 22f, TopLeft, new Vector2(160, 40), new Vector2(40, 150), TextAnchor.MiddleLeft);
+        pm.MusicSlider = Slider(settings, "MusicSlider", TopLeft, new Vector2(360, 24), new Vector2(210, 158), 0f, 1f, 1f);
+        Label(settings, "SteeringLabel", "Steering", 22f, TopLeft, new Vector2(160, 40), new Vector2(40, 215), TextAnchor.MiddleLeft);
+        pm.SteerOn = SteeringChoice(pm, settings, "Wheel", 0, 13);
+        pm.TouchOn = SteeringChoice(pm, settings, "Buttons", 1, 14);
+        pm.AccelerometerOn = SteeringChoice(pm, settings, "Tilt", 2, 15);
+        Button(settings, "ResetSave", "RESET PROGRESS", BottomLeft, new Vector2(240, 50), new Vector2(40, -30), pm.ResetSaveData, Style.Danger);
+        pm.SettingBack = Button(settings, "SettingBack", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-40, -28), () => pm.PanelSettings(homeLayout), Style.Secondary, "arrow-left").Owner;
+    }
+
+    private static SceneObject SteeringChoice(PlayManager pm, SceneObject settings, string caption, int index, int layout)
+    {
+        var button = Button(settings, caption + "Choice", caption.ToUpperInvariant(), TopLeft, new Vector2(120, 50), new Vector2(210 + index * 125, 210),
+            () => pm.PanelSettings(layout), Style.Secondary);
+        var highlight = button.Owner.CreateChild(caption + "On");
+        highlight.AddComponent<UiElement>().Stretch(-4, -4, -4, -4);
+        highlight.AddComponent(new UiImage { Color = Color.Clear, BorderWidth = 4f, BorderColor = Accent, CornerRadius = 18f, RaycastTarget = false });
+        return highlight;
+    }
+
+    private static void BuildJobScreens(PlayManager pm, SceneObject canvas)
+    {
+        var board = Panel(canvas, "JobPanel", Center, new Vector2(900, 560));
+        pm.JobPanel = board;
+        board.Tag = "contractsPage";
+        Title(board, "JOB BOARD");
+        pm.CityNameText = Label(board, "CityNameText", "Selected City", 22f, Top, new Vector2(600, 34), new Vector2(0, 66), color: MutedText);
+        Button(board, "Close", "CLOSE", BottomRight, new Vector2(180, 56), new Vector2(-30, -24), () => pm.PanelSettings(1), Style.Secondary);
+
+        var timeOut = Backdrop(canvas, "TimeOutPanel", Color.FromHex("#000000a0"));
+        pm.TimeOutPanel = timeOut;
+        var tBox = Panel(timeOut, "Box", Center, new Vector2(560, 360));
+        Title(tBox, "TIME OUT");
+        Label(tBox, "Message", "The delivery ran out of time.", 24f, Top, new Vector2(500, 40), new Vector2(0, 90));
+        Button(tBox, "MoreTime", "MORE TIME", Top, new Vector2(300, 60), new Vector2(0, 160), () => pm.PanelSettings(23), Style.Good);
+        Button(tBox, "Retry", "RETRY", BottomLeft, new Vector2(200, 56), new Vector2(50, -30), pm.Retry, Style.Secondary);
+        Button(tBox, "Home", "HOME", BottomRight, new Vector2(200, 56), new Vector2(-50, -30), pm.RestartHome, Style.Secondary, "home");
+
+        var goods = Backdrop(canvas, "GoodsPanel", Color.FromHex("#000000a0"));
+        pm.GoodsPanel = goods;
+        var gBox = Panel(goods, "Box", Center, new Vector2(560, 360));
+        Title(gBox, "CARGO DESTROYED");
+        Label(gBox, "Message", "Too many hits: the goods are ruined.", 24f, Top, new Vector2(500, 40), new Vector2(0, 90));
+        Button(gBox, "Repair", "REPAIR CARGO", Top, new Vector2(300, 60), new Vector2(0, 160), () => pm.PanelSettings(21), Style.Good);
+        Button(gBox, "Retry", "RETRY", BottomLeft, new Vector2(200, 56), new Vector2(50, -30), pm.Retry, Style.Secondary);
+        Button(gBox, "Home", "HOME", BottomRight, new Vector2(200, 56), new Vector2(-50, -30), pm.RestartHome, Style.Secondary, "home");
+
+        var complete = Backdrop(canvas, "CompletePanel", Color.FromHex("#000000a0"));
+        pm.CompletePanel = complete;
+        var cBox = Panel(complete, "Box", Center, new Vector2(640, 480));
+        Title(cBox, "JOB COMPLETE");
+        Button(cBox, "Continue", "CONTINUE", Bottom, new Vector2(240, 60), new Vector2(0, -30), pm.CompleteToGamePage, Style.Good);
+        pm.DoubleClaim = Button(cBox, "DoubleClaim", "DOUBLE REWARD", Bottom, new Vector2(260, 56), new Vector2(0, -110), () => pm.DoublePromptActive(true));
+        Button(cBox, "Home", "", BottomLeft, new Vector2(64, 64), new Vector2(30, -30), pm.RestartHome, Style.Secondary, "home");
+    }
+
+    private static void BuildStoreAndInfo(PlayManager pm, SceneObject canvas, int homeLayout)
+    {
+        var store = Panel(canvas, "StorePanel", Center, new Vector2(760, 480), new Vector2(0, 20));
+        pm.StorePanel = store;
+        Title(store, "STORE");
+        Label(store, "Offer", "Gold packs are earned by delivering cargo.", 22f, Top, new Vector2(680, 40), new Vector2(0, 90), color: MutedText);
+        Button(store, "Close", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-30, -24), () => pm.PanelSettings(homeLayout), Style.Secondary, "arrow-left");
+
+        var info = Panel(canvas, "InfoPanel", Left, new Vector2(520, 360), new Vector2(40, 40));
+        info.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        pm.InfoPanel = info;
+        Title(info, "HOW TO PLAY");
+        Label(info, "Text",
+            "Drive to a job depot, accept a job, couple the trailer at the pickup and deliver it before the clock runs out.\n\n" +
+            "W/S or arrows: gas and brake   A/D: steer   Space: handbrake   I: engine   C: camera",
+            20f, Top, new Vector2(470, 240), new Vector2(0, 80), TextAnchor.UpperLeft);
+    }
+
+    private static void BuildTruckPanels(PlayManager pm, SceneObject canvas)
+    {
+        var truckPanel = Group(canvas, "TruckPanel");
+        pm.TruckPanel = truckPanel;
+        Button(truckPanel, "Prev", "", Left, new Vector2(80, 80), new Vector2(30, 0), pm.TruckPrev, Style.Secondary, "arrow-left").Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        Button(truckPanel, "Next", "", Right, new Vector2(80, 80), new Vector2(-30, 0), pm.TruckNext, Style.Secondary, "arrow-right").Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
+        var plate = Panel(truckPanel, "NamePlate", Bottom, new Vector2(560, 170), new Vector2(0, -20));
+        pm.NameText = Label(plate, "NameText", "", 32f, Top, new Vector2(520, 44), new Vector2(0, 12), bold: true);
+        var priceTag = plate.CreateChild("PriceTextButton");
+        priceTag.AddComponent<UiElement>().Place(Top, new Vector2(220, 40), new Vector2(-120, 62));
+        Icon(priceTag, "Coin", "coin", Left, new Vector2(34, 34), new Vector2(0, 0), Gold).GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        pm.PriceText = Label(priceTag, "PriceText", "", 26f, Right, new Vector2(170, 40), Vector2.Zero, TextAnchor.MiddleLeft, Gold, bold: true);
+        pm.PriceText.Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
+        pm.PriceTextButton = priceTag;
+        pm.BuyInGarage = Button(plate, "BuyInGarage", "BUY", Bottom, new Vector2(160, 56), new Vector2(-90, -14), pm.BuyTruck, Style.Good, "coin").Owner;
+        pm.DriveButton = Button(plate, "DriveButton", "DRIVE", Bottom, new Vector2(160, 56), new Vector2(90, -14), pm.SceneTwo);
+        Button(truckPanel, "TrailerButton", "TRAILER", BottomLeft, new Vector2(170, 56), new Vector2(30, -30), pm.TrailerPanelC, Style.Secondary);
+        Button(truckPanel, "HomeButton", "", TopLeft, new Vector2(64, 64), new Vector2(16, 80), pm.RestartHome, Style.Secondary, "home");
+
+        var trailer = Panel(canvas, "TrailerPanel", Right, new Vector2(300, 240), new Vector2(-30, -60));
+        trailer.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
+        pm.TrailerPanel = trailer;
+        Title(trailer, "TRAILER");
+        Button(trailer, "Prev", "", Left, new Vector2(64, 64), new Vector2(24, 0), pm.TrailerPre, Style.Secondary, "arrow-left").Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        Button(trailer, "Next", "", Right, new Vector2(64, 64), new Vector2(-24, 0), pm.TrailerNext, Style.Secondary, "arrow-right").Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
+        Button(trailer, "Done", "DONE", Bottom, new Vector2(160, 50), new Vector2(0, -20), () => pm.TrailerPanel!.SetActive(false), Style.Good);
+    }
+
+    private static void BuildPrompts(PlayManager pm, SceneObject canvas, GameScene scene)
+    {
+        var exit = Backdrop(canvas, "ExitPanel", Color.FromHex("#000000a0"));
+        pm.ExitPanel = exit;
+        var eBox = Panel(exit, "Box", Center, new Vector2(480, 260));
+        Title(eBox, "LEAVE THE GAME?");
+        Button(eBox, "Yes", "EXIT", BottomLeft, new Vector2(180, 60), new Vector2(40, -36), pm.QuitGame, Style.Danger);
+        Button(eBox, "No", "STAY", BottomRight, new Vector2(180, 60), new Vector2(-40, -36), () => pm.ExitPanel!.SetActive(false), Style.Good);
+
+        var mode = Backdrop(canvas, "ModeSelectPanel", Color.FromHex("#0e1420e6"));
+        pm.ModeSelectPanel = mode;
+        Title(mode, "SELECT MODE");
+        Button(mode, "JobMode", "DELIVERY JOBS", Center, new Vector2(320, 160), new Vector2(-190, 0), () =>
+        {
+            pm.Runtime.Prefs.SetInt(SaveKeys.FreeMode, 1);
+            pm.ModeSelectNum = 1;
+            pm.ModeSelectPanel!.SetActive(false);
+            pm.PanelSettings(24);
+        }, icon: "truck");
+        Button(mode, "FreeMode", "FREE DRIVE", Center, new Vector2(320, 160), new Vector2(190, 0), () =>
+        {
+            pm.Runtime.Prefs.SetInt(SaveKeys.FreeMode, 2);
+            pm.ModeSelectNum = 2;
+            pm.ModeSelectPanel!.SetActive(false);
+            pm.CitySelected(Random.Shared.Next(0, 3));
+            pm.PanelSettings(26);
+            pm.SceneThree();
+        }, Style.Secondary, "star");
+        Button(mode, "Back", "BACK", Bottom, new Vector2(200, 60), new Vector2(0, -40), () => pm.ModeSelectPanel!.SetActive(false), Style.Secondary, "arrow-left");
+
+        var rate = Panel(canvas, "RateUsPanel", Center, new Vector2(520, 280));
+        pm.RateUsPanel = rate;
+        Title(rate, "ENJOYING THE DRIVE?");
+        var stars = rate.AddComponent<RateUs>();
+        stars.Stars = Enumerable.Range(0, 5).Select(i => Icon(rate, "Star" + i, "star", Center, new Vector2(56, 56), new Vector2(-140 + i * 70, 0), Gold)).ToArray();
+        Button(rate, "Later", "LATER", Bottom, new Vector2(180, 50), new Vector2(0, -24), () => pm.RateUsPanel!.SetActive(false), Style.Secondary);
+
+        var noCoin = Panel(canvas, "NoCoinPromptPanel", Center, new Vector2(460, 220));
+        pm.NoCoinPromptPanel = noCoin;
+        Title(noCoin, "NOT ENOUGH COINS");
+        Button(noCoin, "Ok", "OK", Bottom, new Vector2(160, 56), new Vector2(0, -26), () => pm.NoCoinPromptPanel!.SetActive(false));
+
+        var doublePrompt = Panel(canvas, "DoublePrompt", Center, new Vector2(480, 240));
+        pm.DoublePrompt = doublePrompt;
+        Title(doublePrompt, "DOUBLE YOUR PAY?");
+        Button(doublePrompt, "No", "NO THANKS", Bottom, new Vector2(200, 56), new Vector2(0, -26), () => pm.DoublePromptActive(false), Style.Secondary);
+
+        var freeCoin = Panel(canvas, "FreeCoinPrompt", Center, new Vector2(480, 240));
+        pm.FreeCoinPrompt = freeCoin;
+        Title(freeCoin, "FREE COINS");
+        Button(freeCoin, "Close", "CLOSE", Bottom, new Vector2(160, 56), new Vector2(0, -26), () => pm.FreeCoinPromptActive(false), Style.Secondary);
+
+        var noAd = Panel(canvas, "NoAdNotification", Center, new Vector2(480, 200));
+        pm.NoAdNotification = noAd;
+        Title(noAd, "NO VIDEO AVAILABLE");
+        Button(noAd, "Close", "OK", Bottom, new Vector2(160, 56), new Vector2(0, -26), () => pm.NoAdNotificationActive(false));
+
+        // Tutorial overlays: shown by the scene's first state, hidden once the player gets going.
+        var tutorial = Group(canvas, "TutorialPanel");
+        pm.TutorialPanel = tutorial;
+        pm.StartTut = Label(tutorial, "StartTut", "Press I to start the engine", 26f, Center, new Vector2(600, 40), new Vector2(0, -120)).Owner;
+        pm.AcceleratorTut = Label(tutorial, "AcceleratorTut", "Hold W to drive", 26f, Center, new Vector2(600, 40), new Vector2(0, -80)).Owner;
+        pm.TrailerTut = Label(tutorial, "TrailerTut", "Back into the trailer to couple it", 26f, Center, new Vector2(600, 40), new Vector2(0, -40)).Owner;
+        pm.MapTut = Label(tutorial, "MapTut", "Follow the route on the map", 26f, Center, new Vector2(600, 40), new Vector2(0, 0)).Owner;
+        pm.NewTut = Label(tutorial, "NewTut", "Find a job depot to take a job", 26f, Center, new Vector2(600, 40), new Vector2(0, 40)).Owner;
+    }
+
+    private static void BuildLoadingScreen(PlayManager pm, SceneObject canvas)
+    {
+        var loading = Backdrop(canvas, "LoadingScreen", Color.FromHex("#0b0f18"));
+        pm.LoadingScreen = loading;
+        // The first three children are the progress marks.
+        for (var i = 0; i < 3; i++)
+        {
+            var mark = loading.CreateChild("Mark" + (i + 1));
+            mark.AddComponent<UiElement>().Place(Center, new Vector2(28, 28), new Vector2(-50 + i * 50, 60));
+            mark.AddComponent(new UiImage { Color = Accent, CornerRadius = 14 });
+        }
+        Label(loading, "Caption", "LOADING", 40f, Center, new Vector2(400, 60), new Vector2(0, -10), bold: true);
+        Icon(loading, "Truck", "truck", Center, new Vector2(120, 70), new Vector2(0, -100), Accent);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using TruckDelivery.Engine.Physics;
+using TruckDelivery.Engine.Rendering;
+using TruckDelivery.Engine.Scene;
+using TruckDelivery.Game.Cameras;
+using TruckDelivery.Game.Jobs;
+
+namespace TruckDelivery.Game.Scenes;
+
+/// <summary>"PlayOne": the driving world with its cities, depots and pickups.</summary>
+public static class PlayOneScene
+{
+    /// <summary>Start point of each city: position and heading.</summary>
+    public static readonly (Vector3 Position, float Yaw)[] CityStarts =
+    [
+        (new Vector3(0, 0.2f, -20), 0f),
+        (new Vector3(400, 0.2f, -20), 0f),
+        (new Vector3(0, 0.2f, 380), 180f),
+        (new Vector3(400, 0.2f, 380), 180f),
+    ];
+
+    public static void Build(GameScene scene)
+    {
+        scene.RenderSettings.FogEnabled = true;
+        SceneParts.Sun(scene);
+        var camera = SceneParts.MainCamera(scene, new Vector3(0, 6, -35), new Vector3(0, 1, -20), 60f);
+        camera.Owner.AddComponent<TorvCamManager>();
+        camera.Owner.AddComponent<TorvCarCamera>();
+        camera.Owner.AddComponent<TorvCameraOrbit>();
+        camera.Owner.AddComponent<TorvCarChange>();
+
+        BuildGround(scene);
+        var manager = scene.CreateObject("PlayManager");
+        var pm = FlowPanels.Build(scene, manager);
+        manager.AddComponent(new NewGameManager { _gmMissionsLevels = PlaceholderCatalogue() });
+        manager.AddComponent<TImerScript>();
+        pm.SpawnPoints = SceneParts.SpawnPoints(scene, CityStarts);
+        var trucks = SceneParts.Trucks(scene, _ => CityStarts[0], drivable: true);
+        SceneParts.AuthorCatalogue(pm, trucks);
+
+        pm.PickPoints = new SceneObject[4];
+        pm.PlayerTrailer = new SceneObject[4];
+        for (var city = 0; city < 4; city++)
+        {
+            var pick = scene.CreateObject("PickPoint" + city);
+            pick.Transform.Position = CityStarts[city].Position + new Vector3(30, 0, 40);
+            var marker = new MeshBuilder();
+            marker.AddBox(new Vector3(0, 0.02f, 0), new Vector3(6, 0.04f, 16), Color.FromHex("#f2a23a"));
+            pick.AddComponent(new MeshRenderer { Mesh = marker.ToMesh("pickup"), Material = new Material("pickup", Color.White) { Unlit = true } });
+            pm.PickPoints[city] = pick;
+
+            var parked = scene.CreateObject("PlayerTrailer" + city);
+            parked.Transform.Position = pick.Transform.Position;
+            var parkedManager = parked.AddComponent<TrailerManager>();
+            parkedManager.Trailer = parked;
+            parkedManager.PlayerLoader = SceneParts.CargoVariants(scene, parked);
+            parked.SetActive(false);
+            pm.PlayerTrailer[city] = parked;
+        }
+        pm.Mission = Enumerable.Range(0, 20).Select(i =>
+        {
+            var slot = scene.CreateObject("Mission" + i);
+            slot.SetActive(false);
+            return slot;
+        }).ToArray();
+        var depots = scene.CreateObject("FreeModeObjects");
+        pm.FreeModeObjects.Add(depots);
+    }
+
+    private static GameLevels[] PlaceholderCatalogue() =>
+        Enumerable.Range(0, 4).Select(_ => new GameLevels
+        {
+            _missions = Enumerable.Range(0, 5).Select(j => new Missions { _timers = 4 + j }).ToArray(),
+        }).ToArray();
+
+    private static void BuildGround(GameScene scene)
+    {
+        var mb = new MeshBuilder();
+        mb.AddBox(new Vector3(200, -0.5f, 180), new Vector3(1200, 1, 1200), SceneParts.Grass);
+        // Two highways crossing the map and a ring between the four cities.
+        mb.AddBox(new Vector3(0, 0.01f, 180), new Vector3(14, 0.04f, 900), SceneParts.Asphalt);
+        mb.AddBox(new Vector3(400, 0.01f, 180), new Vector3(14, 0.04f, 900), SceneParts.Asphalt);
+        mb.AddBox(new Vector3(200, 0.012f, 180), new Vector3(900, 0.04f, 14), SceneParts.Asphalt);
+        for (var z = -260; z < 620; z += 12)
+        {
+            mb.AddBox(new Vector3(0, 0.04f, z), new Vector3(0.25f, 0.02f, 5), Color.FromHex("#f2f2ea"));
+            mb.AddBox(new Vector3(400, 0.04f, z), new Vector3(0.25f, 0.02f, 5), Color.FromHex("#f2f2ea"));
+        }
+        var random = new Random(7);
+        for (var i = 0; i < 60; i++)
+        {
+            var x = random.Next(-150, 550);
+            var z = random.Next(-200, 560);
+            if (Math.Abs(x) < 20 || Math.Abs(x - 400) < 20 || Math.Abs(z - 180) < 20) continue;
+            var h = 6 + random.Next(0, 24);
+            var tone = 0.55f + (float)random.NextDouble() * 0.35f;
+            mb.AddBox(new Vector3(x, h / 2f, z), new Vector3(10 + random.Next(0, 10), h, 10 + random.Next(0, 10)),
+                new Color(tone, tone * 0.95f, tone * 0.88f), Color.FromHex("#4a4d55"));
+        }
+        var ground = SceneParts.StaticMesh(scene, "World", mb.ToMesh("world"), new Material("world", Color.White));
+        var floor = scene.CreateObject("GroundCollider");
+        floor.Transform.Position = new Vector3(200, -0.5f, 180);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(1200, 1, 1200) });
+        _ = ground;
+    }
+}
+
+/// <summary>A test ground for the truck: asphalt, a slope, grass and sand, things to hit.</summary>
+public static class TestTrackScene
+{
+    public static void Build(GameScene scene)
+    {
+        SceneParts.Sun(scene);
+        SceneParts.MainCamera(scene, new Vector3(-12, 6, -14), new Vector3(0, 1, 0));
+        var mb = new MeshBuilder();
+        mb.AddBox(new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400), SceneParts.Asphalt);
+        SceneParts.StaticMesh(scene, "Ground", mb.ToMesh("test ground"), new Material("ground", Color.White));
+        var floor = scene.CreateObject("GroundCollider");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(400, 1, 400) });
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using TruckDelivery.Engine.Rendering;
+using TruckDelivery.Engine.Scene;
+using TruckDelivery.Engine.Ui;
+
+namespace TruckDelivery.Game.Scenes;
+
+/// <summary>The game's palette and the few building blocks every page is made of.</summary>
+public static class UiKit
+{
+    public static readonly Color PanelColor = Color.FromHex("#151c2ced");
+    public static readonly Color PanelEdge = Color.FromHex("#f2a23a");
+    public static readonly Color Accent = Color.FromHex("#f29a1f");
+    public static readonly Color AccentDark = Color.FromHex("#1b1f2a");
+    public static readonly Color Secondary = Color.FromHex("#2c3a55");
+    public static readonly Color Good = Color.FromHex("#3fb06b");
+    public static readonly Color Danger = Color.FromHex("#d64541");
+    public static readonly Color Text = Color.FromHex("#f4f6fb");
+    public static readonly Color MutedText = Color.FromHex("#aab4c8");
+    public static readonly Color Gold = Color.FromHex("#ffc83d");
+
+    public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
+    public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
+
+    public static SceneObject Canvas(GameScene scene, string name, int sortOrder = 0)
+    {
+        var obj = scene.CreateObject(name);
+        obj.AddComponent<UiElement>();
+        obj.AddComponent(new Canvas { SortOrder = sortOrder });
+        return obj;
+    }
+
+    /// <summary>An empty, invisible group that stretches over its parent.</summary>
+    public static SceneObject Group(SceneObject parent, string name)
+    {
+        var obj = parent.CreateChild(name);
+        obj.AddComponent<UiElement>().Stretch();
+        return obj;
+    }
+
+    public static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default, Color? color = null, float radius = 18f)
+    {
+        var obj = parent.CreateChild(name);
+        obj.AddComponent<UiElement>().Place(anchor, size, offset);
+        obj.AddComponent(new UiImage { Color = color ?? PanelColor, CornerRadius = radius, BorderWidth = color == null ? 2f : 0f, BorderColor = PanelEdge.WithAlpha(0.55f) });
+        return obj;
+    }
+
+    /// <summary>A full-window backdrop that also keeps clicks from reaching what is behind.</summary>
+    public static SceneObject Backdrop(SceneObject parent, string name, Color color)
+    {
+        var obj = parent.CreateChild(name);
+        obj.AddComponent<UiElement>().Stretch();
+        obj.AddComponent(new UiImage { Color = color });
+        return obj;
+    }
+
+    public static UiText Label(SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 box, Vector2 offset = default,
+        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, bool bold = false)
+    {
+        var obj = parent.CreateChild(name);
+        obj.AddComponent<UiElement>().Place(anchor, box, offset);
+        return obj.AddComponent(new UiText { Text = text, FontSize = size, Alignment = align, Color = color ?? Text, Bold = bold });
+    }
+
+    public static UiText Title(SceneObject panel, string text) =>
+        Label(panel, "Title", text, 34f, Top, new Vector2(560, 56), new Vector2(0, 14), bold: true, color: Accent);
+
+    public enum Style { Primary, Secondary, Danger, Good }
+
+    public static UiButton Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset, Action? onClick,
+        Style style = Style.Primary, string? icon = null)
+    {
+        var obj = parent.CreateChild(name);
+        obj.AddComponent<UiElement>().Place(anchor, size, offset);
+        var (back, fore) = style switch
+        {
+            Style.Secondary => (Secondary, Text),
+            Style.Danger => (Danger, Text),
+            Style.Good => (Good, Text),
+            _ => (Accent, AccentDark),
+        };
+        obj.AddComponent(new UiImage { Color = back, CornerRadius = Math.Min(size.Y / 2f, 16f) });
+        var button = obj.AddComponent<UiButton>();
+        if (onClick != null) button.AddListener(onClick);
+        if (icon != null && caption.Length == 0)
+        {
+            var iconObj = obj.CreateChild("Icon");
+            iconObj.AddComponent<UiElement>().Stretch(size.Y * 0.2f, size.Y * 0.2f, size.Y * 0.2f, size.Y * 0.2f);
+            iconObj.AddComponent(new UiImage { Icon = icon, Color = fore, RaycastTarget = false });
+        }
+        else if (icon != null)
+        {
+            var iconObj = obj.CreateChild("Icon");
+            iconObj.AddComponent<UiElement>().Place(Left, new Vector2(size.Y * 0.6f, size.Y * 0.6f), new Vector2(size.Y * 0.25f, 0), new Vector2(0, 0.5f));
+            iconObj.AddComponent(new UiImage { Icon = icon, Color = fore, RaycastTarget = false });
+            var text = Label(obj, "Caption", caption, Math.Min(26f, size.Y * 0.45f), Center, size, new Vector2(size.Y * 0.3f, 0), color: fore, bold: true);
+            text.Shadow = false;
+        }
+        else
+        {
+            var text = Label(obj, "Caption", caption, Math.Min(26f, size.Y * 0.45f), Center, size, color: fore, bold: true);
+            text.Shadow = false;
+        }
+        return button;
+    }
+
+    public static UiSlider Slider(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, float min, float max, float value, bool handle = true)
+    {
+        var obj = parent.CreateChild(name);
+        obj.AddComponent<UiElement>().Place(anchor, size, offset);
+        obj.AddComponent(new UiImage { Color = Color.Clear });
+        var slider = obj.AddComponent(new UiSlider { MinValue = min, MaxValue = max, ShowHandle = handle, Interactable = handle });
+        slider.SetValueWithoutNotify(value);
+        return slider;
+    }
+
+    public static SceneObject Icon(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 size, Vector2 offset, Color color)
+    {
+        var obj = parent.CreateChild(name);
+        obj.AddComponent<UiElement>().Place(anchor, size, offset);
+        obj.AddComponent(new UiImage { Icon = icon, Color = color, RaycastTarget = false });
+        return obj;
+    }
+
+    /// <summary>A small round lamp on the HUD (indicators, head lights, engine).</summary>
+    public static SceneObject Lamp(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 offset, Color color) =>
+        Icon(parent, name, icon, anchor, new Vector2(40, 40), offset, color);
+}

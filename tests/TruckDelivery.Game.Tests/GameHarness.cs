@@ -1,0 +1,49 @@
+using TruckDelivery.Engine;
+using TruckDelivery.Engine.Diagnostics;
+using TruckDelivery.Engine.Persistence;
+using TruckDelivery.Game.Flow;
+
+// The game publishes its managers in static slots, as scenes do: tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace TruckDelivery.Game.Tests;
+
+/// <summary>A runtime with the game's scenes, an in-memory save and a log capture, stepped at 1/60 s.</summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null)
+    {
+        Log.Echo = false;
+        Capture = Log.Capture();
+        Prefs = prefs ?? PrefStore.InMemory();
+        seed?.Invoke(Prefs);
+        Runtime = new GameRuntime(Prefs);
+        TruckDeliveryGame.Register(Runtime);
+        TruckDeliveryGame.Launch(Runtime, scene);
+        Tick();
+    }
+
+    public GameRuntime Runtime { get; }
+    public PrefStore Prefs { get; }
+    public LogCapture Capture { get; }
+    public PlayManager Manager => PlayManager.instance!;
+    public string SceneName => Runtime.ActiveScene!.Name;
+
+    public void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Runtime.Tick(Frame);
+    }
+
+    /// <summary>Runs frames until the condition holds, failing after <paramref name="maxFrames"/>.</summary>
+    public void TickUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++) Runtime.Tick(Frame);
+        Assert.True(condition(), "condition not reached in time");
+    }
+
+    public void AssertNoErrors() => Assert.Empty(Capture.Errors);
+
+    public void Dispose() => Capture.Dispose();
+}
