@@ -190,7 +190,15 @@ public sealed class GameRuntime
 
     private void ProcessDestroyQueue()
     {
-        for (var i = 0; i < _componentDestroyQueue.Count; i++) Lifecycle.DestroyComponent(_componentDestroyQueue[i]);
+        for (var i = 0; i < _componentDestroyQueue.Count; i++)
+        {
+            // A removed component takes its sequences and delayed calls with it, as a removed object does.
+            var c = _componentDestroyQueue[i];
+            if (c.IsDestroyed) continue;
+            Sequences.StopAll(c);
+            DelayedCalls.CancelAll(c);
+            Lifecycle.DestroyComponent(c);
+        }
         _componentDestroyQueue.Clear();
         if (_destroyQueue.Count > 0)
         {

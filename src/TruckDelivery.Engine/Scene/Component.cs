@@ -17,6 +17,7 @@ public abstract class Component
     private bool _enabled = true;
 
     internal bool Awoken;
+    internal bool AwakeQueued;
     internal bool Started;
     internal bool EnabledCalled;
     internal ComponentSteps Steps;
@@ -56,7 +57,7 @@ public abstract class Component
         if (IsDestroyed) return;
         if (active)
         {
-            if (!Awoken) Owner.Scene.AwakeNow(this);
+            if (!Awoken) Owner.Scene.AwakeOnActivation(this);
             else if (_enabled) Owner.Scene.SetEnabledState(this, true);
         }
         else
@@ -77,6 +78,7 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
 
     protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnCollisionStay(Collision collision) { }

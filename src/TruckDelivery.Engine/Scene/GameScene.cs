@@ -41,7 +41,7 @@ public sealed class GameScene
     }
 
     internal void Register(Component component) => Runtime.Lifecycle.Register(component);
-    internal void AwakeNow(Component component) => Runtime.Lifecycle.AwakeNow(component);
+    internal void AwakeOnActivation(Component component) => Runtime.Lifecycle.AwakeOnActivation(component);
     internal void SetEnabledState(Component component, bool enabled) => Runtime.Lifecycle.SetEnabledState(component, enabled);
 
     internal void Adopt(SceneObject obj)

@@ -31,6 +31,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < _batchAwake.Count; i++)
         {
             var c = _batchAwake[i];
+            c.AwakeQueued = false;
             if (!c.IsDestroyed && !c.Awoken && c.Owner.ActiveInHierarchy) AwakeNow(c);
         }
         _batchAwake.Clear();
@@ -39,8 +40,22 @@ internal sealed class Lifecycle
     public void Register(Component component)
     {
         _all.Add(component);
-        if (_batchDepth > 0) _batchAwake.Add(component);
+        if (_batchDepth > 0) QueueAwake(component);
         else if (component.Owner.ActiveInHierarchy) AwakeNow(component);
+    }
+
+    /// <summary>Wakes a component whose object just became active; during a scene build it waits for the build's end.</summary>
+    public void AwakeOnActivation(Component c)
+    {
+        if (_batchDepth == 0) AwakeNow(c);
+        else QueueAwake(c);
+    }
+
+    private void QueueAwake(Component c)
+    {
+        if (c.AwakeQueued) return;
+        c.AwakeQueued = true;
+        _batchAwake.Add(c);
     }
 
     public void AwakeNow(Component c)

@@ -133,6 +133,7 @@ public sealed class SceneObject
         _activeInHierarchy = now;
         // Components hear about the change parent first, as the subtree switches on or off.
         for (var i = 0; i < _components.Count; i++) _components[i].OnHierarchyActiveChanged(now);
-        foreach (var child in Transform.Children) child.Owner.RefreshActiveInHierarchy();
+        // A copy: an OnEnable or OnDisable may move children in or out.
+        foreach (var child in Transform.Children.ToArray()) child.Owner.RefreshActiveInHierarchy();
     }
 }

@@ -77,6 +77,8 @@ public sealed class Transform
             var parentScale = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
         }
+        // A subtree lives in its root's scene, so it is kept or unloaded with it.
+        if (parent != null && parent.Owner.Scene != Owner.Scene) parent.Owner.Scene.Adopt(Owner);
         MarkDirty();
         Owner.OnParentChanged();
     }

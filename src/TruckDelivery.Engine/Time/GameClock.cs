@@ -44,6 +44,9 @@ public sealed class GameClock
     public long PhysicsStepCount { get; private set; }
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>True from the start of a frame to its end; between frames FrameCount already names the next one.</summary>
+    internal bool InFrame { get; private set; }
+
     /// <summary>How far game time is between the last physics step and the next, 0..1, for drawing.</summary>
     public float PhysicsInterpolation { get; private set; }
 
@@ -51,6 +54,7 @@ public sealed class GameClock
 
     internal void BeginFrame(float realDeltaSeconds)
     {
+        InFrame = true;
         if (!float.IsFinite(realDeltaSeconds) || realDeltaSeconds < 0f) realDeltaSeconds = 0f;
         UnscaledDeltaTime = realDeltaSeconds;
         UnscaledTime += realDeltaSeconds;
@@ -76,5 +80,12 @@ public sealed class GameClock
         return steps;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InFrame = false;
+    }
+
+    /// <summary>The frame after the current one: the next frame to run when called between frames.</summary>
+    internal int NextFrame => InFrame ? FrameCount + 1 : FrameCount;
 }

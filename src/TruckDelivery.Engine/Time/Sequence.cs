@@ -32,6 +32,13 @@ public sealed class Sequence
         _waitingFor = null;
     }
 
+    /// <summary>Logs a fault inside this sequence (its iterator or what it waits on) and ends it.</summary>
+    internal void Fail(Exception e)
+    {
+        Log.Error($"exception in timed sequence of {Owner.GetType().Name} on '{Owner.Owner?.Name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        Stop();
+    }
+
     internal bool IsReady(GameClock clock)
     {
         if (clock.FrameCount < ResumeFrame) return false;
@@ -54,8 +61,7 @@ public sealed class Sequence
             }
             catch (Exception e)
             {
-                Log.Error($"exception in timed sequence of {Owner.GetType().Name} on '{Owner.Owner?.Name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-                Stop();
+                Fail(e);
                 return;
             }
             if (!IsRunning) return;
@@ -78,7 +84,7 @@ public sealed class Sequence
                     break;
             }
             // Every yield lasts at least until the next frame.
-            ResumeFrame = clock.FrameCount + 1;
+            ResumeFrame = clock.NextFrame;
             return;
         }
         IsRunning = false;
@@ -126,7 +132,18 @@ public sealed class SequenceRunner
             var s = _running[i];
             if (!s.IsRunning) continue;
             if (s.Owner.IsDestroyed) { s.Stop(); continue; }
-            if (s.IsReady(_clock)) s.Advance(_clock);
+            bool ready;
+            try
+            {
+                ready = s.IsReady(_clock);
+            }
+            catch (Exception e)
+            {
+                // A wait condition can throw too (it may look at something already gone).
+                s.Fail(e);
+                continue;
+            }
+            if (ready) s.Advance(_clock);
         }
         _running.RemoveAll(static s => !s.IsRunning);
     }

@@ -49,6 +49,13 @@ public sealed class UiElement : Component
     {
         get
         {
+            // A root canvas' own element is sized by the window, whatever its anchors say.
+            var ownCanvas = GetComponent<Canvas>();
+            if (ownCanvas != null && Transform.Parent?.Owner.GetComponent<UiElement>() == null)
+            {
+                var canvasSize = ownCanvas.CanvasSize;
+                return new RectF(0, 0, canvasSize.X, canvasSize.Y);
+            }
             var parent = ParentRect();
             var size = new Vector2(parent.Width, parent.Height);
             var origin = new Vector2(parent.X, parent.Y);

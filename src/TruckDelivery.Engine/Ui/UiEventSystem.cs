@@ -16,6 +16,7 @@ public sealed class UiEventSystem
         public SceneObject? DownTarget;
         public SceneObject? ClickTarget;
         public SceneObject? DragTarget;
+        public bool BeganOnUi;
         public readonly PointerEvent Event = new();
     }
 
@@ -28,7 +29,8 @@ public sealed class UiEventSystem
     /// <summary>The pointer ids currently pressed on a UI element.</summary>
     public bool IsPointerOverUi(int pointerId = 0)
     {
-        if (_presses.ContainsKey(pointerId)) return true;
+        // A press that began on the UI keeps the pointer there until it lets go; one that began on the world does not.
+        if (_presses.TryGetValue(pointerId, out var press)) return press.BeganOnUi;
         var input = _runtime.Input;
         foreach (var touch in input.Touches)
             if (touch.FingerId == pointerId) return HitTest(touch.Position) != null;
@@ -61,6 +63,7 @@ public sealed class UiEventSystem
         e.Delta = Vector2.Zero;
         _presses[touch.FingerId] = press;
         if (hit == null) return;
+        press.BeganOnUi = true;
         press.DownTarget = FindHandler<IPointerDownHandler>(hit);
         press.ClickTarget = FindHandler<IPointerClickHandler>(hit);
         press.DragTarget = FindHandler<IDragHandler>(hit);
