@@ -1,0 +1,83 @@
+using System.Reflection;
+using TruckDelivery.Engine;
+using TruckDelivery.Engine.Diagnostics;
+using TruckDelivery.Engine.Persistence;
+using TruckDelivery.Game;
+
+namespace TruckDelivery.Desktop.Host;
+
+/// <summary>
+/// The runtime as every host starts it: the save store, the game's scenes, the first scene and the
+/// version; it also counts the error lines logged while it runs.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly Action<LogLevel, string>? _previousSink;
+    private int _errors;
+
+    private GameSession(LaunchOptions options, int screenWidth, int screenHeight)
+    {
+        Options = options;
+        _previousSink = Log.Sink;
+        var inner = _previousSink;
+        Log.Sink = (level, message) =>
+        {
+            if (level == LogLevel.Error) Interlocked.Increment(ref _errors);
+            inner?.Invoke(level, message);
+        };
+
+        Runtime = new GameRuntime(PrefStore.Open(options.SaveDir));
+        Runtime.Version = AppVersion;
+        // The first layout should already see the real window.
+        Runtime.Screen.Width = screenWidth;
+        Runtime.Screen.Height = screenHeight;
+        Runtime.Screen.Fullscreen = options.Fullscreen;
+        TruckDeliveryGame.Register(Runtime);
+        if (options.Demo)
+            Log.Info("demo: the self-driving delivery is asked for; this build of the game starts it as a normal run");
+        // Launch also brings the stored scene index up to date before the scene opens.
+        TruckDeliveryGame.Launch(Runtime, options.Scene);
+    }
+
+    public static GameSession Start(LaunchOptions options, int screenWidth, int screenHeight) => new(options, screenWidth, screenHeight);
+
+    public LaunchOptions Options { get; }
+    public GameRuntime Runtime { get; }
+    public int FramesRun { get; private set; }
+
+    /// <summary>Error lines logged since the session started.</summary>
+    public int ErrorCount => Volatile.Read(ref _errors);
+
+    /// <summary>The frame budget of this run: --frames, or the headless cap, or none.</summary>
+    public int? FrameLimit => Options.Frames ?? (Options.Headless ? LaunchOptions.HeadlessFrameCap : null);
+
+    public void Tick(float deltaSeconds)
+    {
+        Runtime.Tick(deltaSeconds);
+        FramesRun++;
+    }
+
+    /// <summary>True when the frame about to run is the last one (by count or because the game asked to quit).</summary>
+    public bool IsLastFrame => Runtime.QuitRequested || FrameLimit is { } limit && FramesRun + 1 >= limit;
+
+    public bool Finished => Runtime.QuitRequested || FrameLimit is { } limit && FramesRun >= limit;
+
+    /// <summary>"0.1.0" from the assembly, without the source revision the build appends.</summary>
+    public static string AppVersion
+    {
+        get
+        {
+            var version = typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                          ?? typeof(GameSession).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+            var plus = version.IndexOf('+');
+            return plus > 0 ? version[..plus] : version;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ErrorCount > 0)
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {ErrorCount} error line(s) were logged during the run");
+        Log.Sink = _previousSink;
+    }
+}

@@ -1,0 +1,122 @@
+using Raylib_cs;
+using TruckDelivery.Desktop.Audio;
+using TruckDelivery.Desktop.Input;
+using TruckDelivery.Desktop.Rendering;
+using TruckDelivery.Engine.Diagnostics;
+using TruckDelivery.Game;
+
+namespace TruckDelivery.Desktop.Host;
+
+/// <summary>
+/// The game in a native window: input in, one runtime frame of real time, the world and the UI
+/// drawn, sound mixed. F11 switches fullscreen; so does the game by setting Screen.Fullscreen.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>Longest frame the game is told about: a stall (a drag of the window) must not throw the truck.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    public static int Run(LaunchOptions options)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new HostException("cannot open a window: no display (DISPLAY is not set); use --headless to run without one");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, TruckDeliveryGame.Title);
+        if (!Raylib.IsWindowReady())
+            throw new HostException("cannot open a window: the display refused an OpenGL 3.3 window; use --headless to run without one");
+
+        try
+        {
+            // Escape belongs to the game (back, pause), not to raylib's quit.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 200);
+            Raylib.SetTargetFPS(60);
+            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            return Loop(options);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(LaunchOptions options)
+    {
+        using var session = GameSession.Start(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var runtime = session.Runtime;
+        using var gpu = new GpuResources();
+        using var fonts = new FontLibrary();
+        using var scene = new SceneRenderer(gpu);
+        var ui = new UiRenderer(gpu, fonts);
+        var input = new InputMapper();
+        using var audio = AudioOutput.TryStart();
+        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        runtime.Screen.Fullscreen = fullscreen;
+
+        while (true)
+        {
+            var closing = Raylib.WindowShouldClose();
+            // With a screenshot asked for, closing still draws and keeps one last frame.
+            if (closing && options.Screenshot == null) break;
+
+            // F11 from the player, or the game changing Screen.Fullscreen.
+            var wanted = runtime.Screen.Fullscreen;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) wanted = !fullscreen;
+            if (wanted != fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            }
+            runtime.Screen.Fullscreen = fullscreen;
+            runtime.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+            runtime.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+
+            input.Map(runtime.Input);
+            var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            var last = session.IsLastFrame || closing;
+            session.Tick(dt);
+            last |= runtime.QuitRequested;
+
+            Raylib.BeginDrawing();
+            scene.Render(runtime, runtime.Screen.Width, runtime.Screen.Height);
+            ui.Render(runtime);
+            if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+            Raylib.EndDrawing();
+
+            audio?.Update(runtime);
+            if (last || session.Finished) break;
+        }
+        return 0;
+    }
+
+    /// <summary>The frame as drawn so far, read back before the buffers swap, written as PNG at the window's size.</summary>
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var directory = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            if (image.Width != Raylib.GetScreenWidth() || image.Height != Raylib.GetScreenHeight())
+                Raylib.ImageResize(ref image, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // raylib picks the format by extension: write a .png beside it and move it into place.
+            var temp = path + ".part.png";
+            if (!Raylib.ExportImage(image, temp))
+                throw new HostException($"could not write the screenshot '{path}'");
+            File.Move(temp, path, overwrite: true);
+            Log.Info($"screenshot: {path} ({image.Width}x{image.Height})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostException($"could not write the screenshot '{path}': {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Raylib_cs;
+using TruckDelivery.Engine.Diagnostics;
+using TruckDelivery.Engine.Input;
+
+namespace TruckDelivery.Desktop.Input;
+
+/// <summary>
+/// Copies the window's keyboard, mouse and first gamepad into the runtime's input state each frame.
+/// Gamepad: left stick X steers ("Horizontal"); right trigger minus left trigger drives ("Vertical",
+/// the left stick's Y when the triggers rest); A is "Jump", B "Fire2", the shoulder buttons shift
+/// up and down; the right stick tilts the device as a phone would (<see cref="TiltFromStick"/>).
+/// </summary>
+internal sealed class InputMapper
+{
+    public const int Gamepad = 0;
+    public const float DeadZone = 0.15f;
+
+    public static readonly IReadOnlyDictionary<Key, KeyboardKey> Keys = BuildKeys();
+
+    private bool _gamepadSeen;
+
+    public static Dictionary<Key, KeyboardKey> BuildKeys()
+    {
+        var map = new Dictionary<Key, KeyboardKey>
+        {
+            [Key.Space] = KeyboardKey.Space,
+            [Key.Enter] = KeyboardKey.Enter,
+            [Key.Escape] = KeyboardKey.Escape,
+            [Key.Backspace] = KeyboardKey.Backspace,
+            [Key.Tab] = KeyboardKey.Tab,
+            [Key.Up] = KeyboardKey.Up,
+            [Key.Down] = KeyboardKey.Down,
+            [Key.Left] = KeyboardKey.Left,
+            [Key.Right] = KeyboardKey.Right,
+            [Key.LeftShift] = KeyboardKey.LeftShift,
+            [Key.RightShift] = KeyboardKey.RightShift,
+            [Key.LeftControl] = KeyboardKey.LeftControl,
+            [Key.RightControl] = KeyboardKey.RightControl,
+            [Key.LeftAlt] = KeyboardKey.LeftAlt,
+            [Key.RightAlt] = KeyboardKey.RightAlt,
+            [Key.PageUp] = KeyboardKey.PageUp,
+            [Key.PageDown] = KeyboardKey.PageDown,
+            [Key.Home] = KeyboardKey.Home,
+            [Key.End] = KeyboardKey.End,
+        };
+        for (var k = Key.A; k <= Key.Z; k++) map[k] = KeyboardKey.A + (k - Key.A);
+        for (var k = Key.Alpha0; k <= Key.Alpha9; k++) map[k] = KeyboardKey.Zero + (k - Key.Alpha0);
+        for (var k = Key.F1; k <= Key.F12; k++) map[k] = KeyboardKey.F1 + (k - Key.F1);
+        return map;
+    }
+
+    public void Map(InputState input)
+    {
+        foreach (var (key, raylibKey) in Keys)
+        {
+            var down = Raylib.IsKeyDown(raylibKey);
+            // A tap that came and went between two frames still counts as a press.
+            if (!down && Raylib.IsKeyPressed(raylibKey)) input.SetKey(key, true);
+            input.SetKey(key, down);
+        }
+
+        input.SetPointer(Raylib.GetMousePosition());
+        MapButton(input, 0, MouseButton.Left);
+        MapButton(input, 1, MouseButton.Right);
+        MapButton(input, 2, MouseButton.Middle);
+        input.ScrollDelta += Raylib.GetMouseWheelMove();
+
+        MapGamepad(input);
+    }
+
+    private static void MapButton(InputState input, int index, MouseButton button)
+    {
+        var down = Raylib.IsMouseButtonDown(button);
+        if (!down && Raylib.IsMouseButtonPressed(button)) input.SetMouseButton(index, true);
+        input.SetMouseButton(index, down);
+    }
+
+    private void MapGamepad(InputState input)
+    {
+        var available = Raylib.IsGamepadAvailable(Gamepad);
+        if (available != _gamepadSeen)
+        {
+            Log.Info(available ? $"input: gamepad '{Raylib.GetGamepadName_(Gamepad)}' connected" : "input: gamepad disconnected");
+            _gamepadSeen = available;
+            if (!available) Release(input);
+        }
+        if (!available) return;
+
+        var axes = Raylib.GetGamepadAxisCount(Gamepad);
+        var steer = Dead(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX));
+        var drive = 0f;
+        if (axes > (int)GamepadAxis.RightTrigger)
+        {
+            // Triggers rest at -1 and read +1 fully pressed.
+            var throttle = (Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightTrigger) + 1f) / 2f;
+            var brake = (Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftTrigger) + 1f) / 2f;
+            drive = Dead(throttle - brake);
+        }
+        if (drive == 0f) drive = -Dead(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
+        input.SetAxisExternal("Horizontal", steer);
+        input.SetAxisExternal("Vertical", drive);
+
+        input.SetButtonExternal("Jump", Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown));
+        input.SetButtonExternal("Fire2", Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceRight));
+        input.SetButtonExternal("TorvShiftUp", Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightTrigger1));
+        input.SetButtonExternal("TorvShiftDown", Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftTrigger1));
+
+        input.Acceleration = TiltFromStick(Dead(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightX)),
+            Dead(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightY)));
+    }
+
+    /// <summary>
+    /// A phone held upright reads (0, -1, 0) g; the right stick tilts it: right gives +X, pushed
+    /// forward (up) gives +Z. Stick values are -1..1 with raylib's Y down.
+    /// </summary>
+    public static Vector3 TiltFromStick(float stickX, float stickY) => new(stickX, -1f, -stickY);
+
+    public static float Dead(float v) => MathF.Abs(v) < DeadZone || !float.IsFinite(v) ? 0f : Math.Clamp(v, -1f, 1f);
+
+    private static void Release(InputState input)
+    {
+        input.SetAxisExternal("Horizontal", 0f);
+        input.SetAxisExternal("Vertical", 0f);
+        foreach (var button in new[] { "Jump", "Fire2", "TorvShiftUp", "TorvShiftDown" }) input.SetButtonExternal(button, false);
+        input.Acceleration = new Vector3(0f, -1f, 0f);
+    }
+}

@@ -1,0 +1,63 @@
+using TruckDelivery.Desktop.Host;
+
+namespace TruckDelivery.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {parsed.Error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        var options = parsed.Options!;
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        try
+        {
+            return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
+        }
+        catch (HostException e)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            var details = CrashReport.Write(options.SaveDir, e);
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: the game stopped: {e.GetType().Name}: {e.Message}" +
+                                    (details != null ? $" (details in {details})" : ""));
+            return 1;
+        }
+    }
+}
+
+/// <summary>A fault of the machine the game runs on (no display, a screenshot that cannot be written), told in one line.</summary>
+public sealed class HostException(string message) : Exception(message);
+
+/// <summary>Keeps the stack of a fault that stopped the game next to the save, so the one-line message can stay short.</summary>
+internal static class CrashReport
+{
+    public static string? Write(string saveDir, Exception e)
+    {
+        try
+        {
+            Directory.CreateDirectory(saveDir);
+            var path = Path.Combine(saveDir, "crash.log");
+            File.WriteAllText(path, $"{DateTime.UtcNow:O} {GameSession.AppVersion}\n{e}\n");
+            return path;
+        }
+        catch
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,445 @@
+using System.Numerics;
+using Raylib_cs;
+using TruckDelivery.Engine;
+using TruckDelivery.Engine.Diagnostics;
+using TruckDelivery.Engine.Rendering;
+using TruckDelivery.Engine.Scene;
+using Camera = TruckDelivery.Engine.Rendering.Camera;
+using EngineMaterial = TruckDelivery.Engine.Rendering.Material;
+using EngineColor = TruckDelivery.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace TruckDelivery.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world: cameras that draw into textures first, then the screen's cameras by depth,
+/// each with its clear (sky gradient, colour or depth only), opaque surfaces, then transparent ones
+/// back to front. Lighting is one sun (the brightest directional light), a few point lights,
+/// ambient with a sky/ground hemisphere, soft specular, emission and distance fog.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // The mirror into OpenGL's axes is a change of axes, not a reflection of the picture: a front
+    // that winds clockwise in the game still winds clockwise on screen. OpenGL calls counter-clockwise
+    // "front", so the world is drawn culling OpenGL's front faces, and a mirrored camera culls the others.
+    private const int RlCullFront = 0;
+    private const int RlCullBack = 1;
+
+    private readonly GpuResources _gpu;
+    private readonly Shader _lit;
+    private readonly Shader _sky;
+    private readonly bool _hasLit;
+    private readonly bool _hasSky;
+    private Raylib_cs.Material _material;
+    private readonly LitLocations _litLoc;
+    private readonly SkyLocations _skyLoc;
+
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
+    private readonly Vector4[] _planes = new Vector4[6];
+    private readonly RenderSettings _defaultSettings = new();
+    private readonly ShadowMap? _shadows;
+    private bool _shadowsThisFrame;
+
+    public SceneRenderer(GpuResources gpu)
+    {
+        _gpu = gpu;
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _hasLit = Raylib.IsShaderValid(_lit) && _lit.Id != Rlgl.GetShaderIdDefault();
+        if (!_hasLit) Log.Error("render: the lighting shader did not compile; drawing unlit with raylib's default shader");
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _hasSky = Raylib.IsShaderValid(_sky) && _sky.Id != Rlgl.GetShaderIdDefault();
+        if (!_hasSky) Log.Error("render: the sky shader did not compile; skies are drawn as a flat gradient");
+        _material = Raylib.LoadMaterialDefault();
+        if (_hasLit) _material.Shader = _lit;
+        _litLoc = new LitLocations(_lit);
+        _skyLoc = new SkyLocations(_sky);
+        if (_hasLit)
+        {
+            _shadows = new ShadowMap();
+            if (!_shadows.Ready)
+            {
+                _shadows.Dispose();
+                _shadows = null;
+            }
+        }
+    }
+
+    /// <summary>Mesh draws issued in the last frame (each chunk of a large mesh counts).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Render(GameRuntime runtime, int screenWidth, int screenHeight)
+    {
+        DrawCalls = 0;
+        _gpu.BeginFrame();
+        var settings = runtime.ActiveScene?.RenderSettings ?? _defaultSettings;
+
+        _renderers.Clear();
+        foreach (var r in runtime.FindObjectsOfType<MeshRenderer>())
+            if (r.Enabled && r.Mesh != null) _renderers.Add(r);
+
+        var sun = BrightestSun(runtime);
+        var points = runtime.FindObjectsOfType<Light>();
+
+        _cameras.Clear();
+        foreach (var c in runtime.FindObjectsOfType<Camera>())
+            if (c.Enabled) _cameras.Add(c);
+        // Stable by depth: equal depths keep creation order.
+        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+
+        // One depth map per frame, around what the player looks at; texture cameras reuse it.
+        _shadowsThisFrame = false;
+        var viewer = Camera.Main(runtime);
+        if (_shadows != null && sun != null && sun.Intensity > 0f && viewer != null)
+        {
+            DrawCalls += _shadows.Render(viewer, sun, _renderers, _gpu);
+            _shadowsThisFrame = true;
+        }
+        _material.Maps[1].Texture = _shadowsThisFrame ? _shadows!.DepthTexture : default;
+
+        foreach (var camera in ordered)
+        {
+            if (camera.TargetTexture == null) continue;
+            var target = _gpu.Target(camera.TargetTexture);
+            if (target.Id == 0) continue;
+            Raylib.BeginTextureMode(target);
+            DrawCamera(runtime, camera, settings, sun, points, camera.TargetTexture.Width, camera.TargetTexture.Height);
+            Raylib.EndTextureMode();
+        }
+
+        var screenCameras = ordered.Where(c => c.TargetTexture == null).ToList();
+        // A later camera that paints the whole screen hides the ones before it: skip those.
+        var first = 0;
+        for (var i = screenCameras.Count - 1; i >= 0; i--)
+        {
+            var c = screenCameras[i];
+            if (c.ClearFlags != CameraClear.DepthOnly && CoversWholeTarget(c.Viewport)) { first = i; break; }
+        }
+        Raylib.ClearBackground(RlColor.Black);
+        for (var i = first; i < screenCameras.Count; i++)
+            DrawCamera(runtime, screenCameras[i], settings, sun, points, screenWidth, screenHeight);
+    }
+
+    private static bool CoversWholeTarget(RectF v) => v.X <= 0f && v.Y <= 0f && v.XMax >= 1f && v.YMax >= 1f;
+
+    private static Light? BrightestSun(GameRuntime runtime)
+    {
+        Light? best = null;
+        foreach (var light in runtime.FindObjectsOfType<Light>())
+        {
+            if (!light.Enabled || light.Type != LightType.Directional) continue;
+            if (best == null || light.Intensity > best.Intensity) best = light;
+        }
+        return best;
+    }
+
+    private void DrawCamera(GameRuntime runtime, Camera camera, RenderSettings settings, Light? sun, List<Light> lights, int targetWidth, int targetHeight)
+    {
+        var v = camera.Viewport;
+        var x0 = (int)MathF.Round(Math.Clamp(v.X, 0f, 1f) * targetWidth);
+        var y0 = (int)MathF.Round(Math.Clamp(v.Y, 0f, 1f) * targetHeight);
+        var x1 = (int)MathF.Round(Math.Clamp(v.XMax, 0f, 1f) * targetWidth);
+        var y1 = (int)MathF.Round(Math.Clamp(v.YMax, 0f, 1f) * targetHeight);
+        var w = x1 - x0;
+        var h = y1 - y0;
+        if (w < 1 || h < 1) return;
+        var glY = targetHeight - y1;
+
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix(runtime.Screen);
+        if (!IsFinite(view) || !IsFinite(projection)) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, glY, w, h);
+        switch (camera.ClearFlags)
+        {
+            case CameraClear.SolidColor:
+            {
+                var (r, g, b, a) = camera.BackgroundColor.ToBytes();
+                Rlgl.ClearColor(r, g, b, a);
+                Rlgl.ClearScreenBuffers();
+                break;
+            }
+            case CameraClear.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            default:
+            {
+                var (r, g, b, a) = ToColor(settings.HorizonColor).ToBytes();
+                Rlgl.ClearColor(r, g, b, a);
+                Rlgl.ClearScreenBuffers();
+                DrawSky(camera, view, projection, settings, sun, x0, y0, w, h);
+                break;
+            }
+        }
+
+        // The 3D pass: our own matrices in raylib's matrix state, the viewport on the camera's rect.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(GlSpace.Projection(projection, camera.FlipHorizontally)));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(GlSpace.View(view)));
+        Rlgl.Viewport(x0, glY, w, h);
+        var mirrored = camera.InvertCulling ^ camera.FlipHorizontally;
+        Rlgl.SetCullFace(mirrored ? RlCullBack : RlCullFront);
+
+        ExtractPlanes(view * projection, camera.CustomProjection != null);
+        var eye = camera.Transform.Position;
+        SetFrameUniforms(eye, settings, sun, lights);
+
+        _transparent.Clear();
+        var mask = camera.CullingMask;
+        foreach (var renderer in _renderers)
+        {
+            var layer = renderer.RenderLayer;
+            if ((uint)layer < 32 && (mask & (1 << layer)) == 0) continue;
+            var material = renderer.Material;
+            if (material is { Transparent: true })
+            {
+                _transparent.Add((renderer, Vector3.DistanceSquared(renderer.Transform.Position, eye)));
+                continue;
+            }
+            DrawRenderer(renderer);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            foreach (var (renderer, _) in _transparent) DrawRenderer(renderer);
+            Rlgl.EnableDepthMask();
+        }
+
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(RlCullBack);
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        Rlgl.DisableScissorTest();
+    }
+
+    private void DrawSky(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RenderSettings settings, Light? sun, int x, int y, int w, int h)
+    {
+        var sky = ToColor(settings.SkyColor);
+        var horizon = ToColor(settings.HorizonColor);
+        if (!_hasSky || camera.Orthographic)
+        {
+            Raylib.DrawRectangleGradientV(x, y, w, h, ToRl(sky), ToRl(horizon));
+            return;
+        }
+        var viewProjection = view * projection;
+        if (camera.FlipHorizontally) viewProjection *= Matrix4x4.CreateScale(-1f, 1f, 1f);
+        if (!Matrix4x4.Invert(viewProjection, out var inverse)) return;
+        Raylib.SetShaderValueMatrix(_sky, _skyLoc.InvViewProj, GlSpace.ToRaylib(inverse));
+        SetVec3(_sky, _skyLoc.Sky, sky);
+        SetVec3(_sky, _skyLoc.Horizon, horizon);
+        SetVec3(_sky, _skyLoc.Ground, horizon.Scaled(0.62f));
+        var toSun = sun != null ? -sun.Transform.Forward : Vector3.UnitY;
+        Raylib.SetShaderValue(_sky, _skyLoc.ToSun, toSun, ShaderUniformDataType.Vec3);
+        SetVec3(_sky, _skyLoc.SunColor, sun != null ? sun.Color.Scaled(sun.Intensity) : EngineColor.Black);
+        Raylib.SetShaderValue(_sky, _skyLoc.FogOn, settings.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
+        SetVec3(_sky, _skyLoc.FogColor, ToColor(settings.FogColor));
+        // raylib's shapes sample one texel of the font atlas; the sky needs 0..1 across its rect.
+        Raylib.BeginShaderMode(_sky);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(x, y);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(x, y + h);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(x + w, y + h);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(x + w, y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+    }
+
+    private void SetFrameUniforms(Vector3 eye, RenderSettings settings, Light? sun, List<Light> lights)
+    {
+        if (!_hasLit) return;
+        var s = _lit;
+        Raylib.SetShaderValue(s, _litLoc.ViewPos, GlSpace.Point(eye), ShaderUniformDataType.Vec3);
+        var sunDir = sun != null ? GlSpace.Point(sun.Transform.Forward) : new Vector3(0, -1, 0);
+        Raylib.SetShaderValue(s, _litLoc.SunDir, sunDir, ShaderUniformDataType.Vec3);
+        SetVec3(s, _litLoc.SunColor, sun != null ? sun.Color.Scaled(sun.Intensity) : EngineColor.Black);
+        SetVec3(s, _litLoc.Ambient, ToColor(settings.AmbientColor));
+        SetVec3(s, _litLoc.SkyColor, ToColor(settings.SkyColor));
+        SetVec3(s, _litLoc.GroundColor, new EngineColor(0.36f, 0.33f, 0.29f));
+        Raylib.SetShaderValue(s, _litLoc.FogOn, settings.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
+        SetVec3(s, _litLoc.FogColor, ToColor(settings.FogColor));
+        Raylib.SetShaderValue(s, _litLoc.FogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, _litLoc.ShadowOn, _shadowsThisFrame ? 1 : 0, ShaderUniformDataType.Int);
+        if (_shadowsThisFrame)
+        {
+            Raylib.SetShaderValueMatrix(s, _litLoc.LightViewProj, GlSpace.ToRaylib(_shadows!.LightViewProjection));
+            Raylib.SetShaderValue(s, _litLoc.ShadowTexel, _shadows.TexelWorldSize, ShaderUniformDataType.Float);
+        }
+
+        // The point lights nearest the eye that reach it.
+        var count = 0;
+        foreach (var light in lights.Where(l => l.Enabled && l.Type != LightType.Directional && l.Intensity > 0f)
+                     .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, eye)).Take(Shaders.MaxPointLights))
+        {
+            _pointPos[count] = GlSpace.Point(light.Transform.Position);
+            var c = light.Color.Scaled(light.Intensity);
+            _pointColor[count] = new Vector3(c.R, c.G, c.B);
+            _pointRange[count] = light.Range;
+            count++;
+        }
+        Raylib.SetShaderValue(s, _litLoc.PointCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            Raylib.SetShaderValueV(s, _litLoc.PointPos, _pointPos, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(s, _litLoc.PointColor, _pointColor, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(s, _litLoc.PointRange, _pointRange, ShaderUniformDataType.Float, count);
+        }
+    }
+
+    private static readonly EngineMaterial FallbackMaterial = new("missing material", new EngineColor(0.8f, 0.8f, 0.8f));
+
+    private void DrawRenderer(MeshRenderer renderer)
+    {
+        var gpu = _gpu.Mesh(renderer.Mesh!);
+        if (gpu.Chunks.Count == 0) return;
+        var model = renderer.Transform.LocalToWorldMatrix;
+        if (!SphereVisible(gpu, model)) return;
+        var material = renderer.Material ?? FallbackMaterial;
+
+        var texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Mesh UVs have v going up (a quad's top edge is v = 1) while a texture's row 0 is its top,
+        // and row 0 is what raylib puts at v = 0: flip v for textures. A camera's picture is stored
+        // bottom row first, which already matches.
+        var flipV = 1;
+        if (material.RenderTexture != null)
+        {
+            var target = _gpu.Target(material.RenderTexture);
+            if (target.Id != 0)
+            {
+                texture = target.Texture;
+                flipV = 0;
+            }
+        }
+        else if (material.Texture != null) texture = _gpu.Texture(material.Texture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
+
+        if (_hasLit)
+        {
+            var s = _lit;
+            Raylib.SetShaderValue(s, _litLoc.BaseColor, material.Color.ToVector4(), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, _litLoc.TexScale, material.TextureScale, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, _litLoc.FlipV, flipV, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(s, _litLoc.Unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(s, _litLoc.Gloss, Math.Clamp(material.Gloss, 0f, 1f), ShaderUniformDataType.Float);
+            SetVec3(s, _litLoc.Emission, material.Emission);
+        }
+
+        var transform = GlSpace.ToRaylib(GlSpace.Model(model));
+        foreach (var chunk in gpu.Chunks)
+        {
+            Raylib.DrawMesh(chunk, _material, transform);
+            DrawCalls++;
+        }
+    }
+
+    // ---- culling ----
+
+    private void ExtractPlanes(in Matrix4x4 m, bool sidesOnly)
+    {
+        // Row-vector clip = p * M: each plane comes from the matrix's columns.
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c3 + c0;
+        _planes[1] = c3 - c0;
+        _planes[2] = c3 + c1;
+        _planes[3] = c3 - c1;
+        // An oblique mirror projection moves the near plane: test only the sides then.
+        _planes[4] = sidesOnly ? Vector4.Zero : c2;
+        _planes[5] = sidesOnly ? Vector4.Zero : c3 - c2;
+        for (var i = 0; i < 6; i++)
+        {
+            var len = new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z).Length();
+            _planes[i] = len > 1e-12f ? _planes[i] / len : Vector4.Zero;
+        }
+    }
+
+    private bool SphereVisible(GpuMesh gpu, in Matrix4x4 model)
+    {
+        var center = Vector3.Transform(gpu.Center, model);
+        var sx = new Vector3(model.M11, model.M12, model.M13).Length();
+        var sy = new Vector3(model.M21, model.M22, model.M23).Length();
+        var sz = new Vector3(model.M31, model.M32, model.M33).Length();
+        var radius = gpu.Radius * MathF.Max(sx, MathF.Max(sy, sz));
+        for (var i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    // ---- helpers ----
+
+    private static bool IsFinite(in Matrix4x4 m) =>
+        float.IsFinite(m.M11 + m.M12 + m.M13 + m.M14 + m.M21 + m.M22 + m.M23 + m.M24 +
+                       m.M31 + m.M32 + m.M33 + m.M34 + m.M41 + m.M42 + m.M43 + m.M44);
+
+    private static EngineColor ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    public static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private static void SetVec3(Shader shader, int location, EngineColor c) =>
+        Raylib.SetShaderValue(shader, location, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        _shadows?.Dispose();
+        if (_hasLit) Raylib.UnloadShader(_lit);
+        if (_hasSky) Raylib.UnloadShader(_sky);
+    }
+
+    private sealed class LitLocations(Shader s)
+    {
+        public readonly int BaseColor = Raylib.GetShaderLocation(s, "baseColor");
+        public readonly int TexScale = Raylib.GetShaderLocation(s, "texScale");
+        public readonly int FlipV = Raylib.GetShaderLocation(s, "flipV");
+        public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
+        public readonly int Gloss = Raylib.GetShaderLocation(s, "gloss");
+        public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
+        public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
+        public readonly int SunDir = Raylib.GetShaderLocation(s, "sunDir");
+        public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
+        public readonly int Ambient = Raylib.GetShaderLocation(s, "ambient");
+        public readonly int SkyColor = Raylib.GetShaderLocation(s, "skyColor");
+        public readonly int GroundColor = Raylib.GetShaderLocation(s, "groundColor");
+        public readonly int PointCount = Raylib.GetShaderLocation(s, "pointCount");
+        public readonly int PointPos = Raylib.GetShaderLocation(s, "pointPos");
+        public readonly int PointColor = Raylib.GetShaderLocation(s, "pointColor");
+        public readonly int PointRange = Raylib.GetShaderLocation(s, "pointRange");
+        public readonly int FogOn = Raylib.GetShaderLocation(s, "fogOn");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int FogRange = Raylib.GetShaderLocation(s, "fogRange");
+        public readonly int ShadowOn = Raylib.GetShaderLocation(s, "shadowOn");
+        public readonly int LightViewProj = Raylib.GetShaderLocation(s, "lightViewProj");
+        public readonly int ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+    }
+
+    private sealed class SkyLocations(Shader s)
+    {
+        public readonly int InvViewProj = Raylib.GetShaderLocation(s, "invViewProj");
+        public readonly int Sky = Raylib.GetShaderLocation(s, "skyColor");
+        public readonly int Horizon = Raylib.GetShaderLocation(s, "horizonColor");
+        public readonly int Ground = Raylib.GetShaderLocation(s, "groundColor");
+        public readonly int ToSun = Raylib.GetShaderLocation(s, "toSun");
+        public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
+        public readonly int FogOn = Raylib.GetShaderLocation(s, "fogOn");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+    }
+}

@@ -1,0 +1,215 @@
+namespace TruckDelivery.Desktop.Rendering;
+
+/// <summary>The GLSL 330 programs the renderer draws with. Positions and directions are in OpenGL's (mirrored) world.</summary>
+internal static class Shaders
+{
+    public const int MaxPointLights = 4;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        uniform vec2 texScale;
+        uniform int flipV;
+        uniform int unlit;
+        uniform float gloss;
+        uniform vec3 emission;
+
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;      // the way the sunlight travels
+        uniform vec3 sunColor;    // colour times intensity
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+
+        uniform int pointCount;
+        uniform vec3 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
+
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+
+        uniform int shadowOn;
+        uniform sampler2D texture1;   // the sun's depth map
+        uniform mat4 lightViewProj;
+        uniform float shadowTexel;    // one depth-map texel in world units
+
+        out vec4 finalColor;
+
+        // 1 lit, 0 in the sun's shadow; outside the mapped square everything is lit.
+        float sunVisibility(vec3 n, float ndl)
+        {
+            if (shadowOn == 0) return 1.0;
+            // Pushing the lookup out along the normal keeps flat faces from shadowing themselves.
+            vec3 p = fragPosition + n * shadowTexel * 1.5;
+            vec4 clip = lightViewProj * vec4(p, 1.0);
+            vec3 ndc = clip.xyz / clip.w;
+            vec3 uvz = ndc * 0.5 + 0.5;
+            if (uvz.x <= 0.0 || uvz.x >= 1.0 || uvz.y <= 0.0 || uvz.y >= 1.0 || uvz.z >= 1.0) return 1.0;
+            float bias = mix(0.0015, 0.0004, clamp(ndl, 0.0, 1.0));
+            vec2 texel = vec2(1.0) / vec2(textureSize(texture1, 0));
+            // Sixteen taps between texel centres soften the edge of each depth texel.
+            float lit = 0.0;
+            for (float x = -1.5; x <= 1.5; x += 1.0)
+                for (float y = -1.5; y <= 1.5; y += 1.0)
+                    lit += (uvz.z - bias > texture(texture1, uvz.xy + vec2(x, y) * texel).r) ? 0.0 : 1.0;
+            // Fade out toward the edge of the map rather than stopping at a line.
+            vec2 edge = min(uvz.xy, 1.0 - uvz.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, lit / 16.0, fade);
+        }
+
+        // Keeps highlights from clipping flat to white while mid-tones stay as authored.
+        vec3 softClip(vec3 c)
+        {
+            vec3 over = max(c - 0.8, 0.0);
+            return min(c, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+        }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord * texScale;
+            if (flipV == 1) uv.y = 1.0 - uv.y;
+            vec4 base = fragColor * baseColor * texture(texture0, uv);
+            vec3 color;
+            if (unlit == 1)
+            {
+                color = base.rgb + emission;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 v = normalize(viewPos - fragPosition);
+                vec3 l = -sunDir;
+                float ndl = dot(n, l);
+                // Wrapped diffuse: faces turned a little away from the sun still get some of it.
+                float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+                float sun = sunVisibility(n, ndl);
+                diffuse *= mix(0.25, 1.0, sun);
+                float up = n.y * 0.5 + 0.5;
+                vec3 hemi = mix(groundColor, skyColor, up);
+                vec3 light = ambient * mix(0.7, 1.1, up) + hemi * 0.22 + sunColor * diffuse;
+
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i >= pointCount) break;
+                    vec3 d = pointPos[i] - fragPosition;
+                    float dist = length(d);
+                    float fall = clamp(1.0 - dist / max(pointRange[i], 0.001), 0.0, 1.0);
+                    light += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                }
+
+                color = base.rgb * light;
+
+                // Soft highlight and a faint sky rim on glossy paint.
+                vec3 h = normalize(l + v);
+                float shininess = mix(8.0, 96.0, gloss);
+                float spec = pow(max(dot(n, h), 0.0), shininess) * gloss * smoothstep(0.0, 0.15, ndl) * sun;
+                color += sunColor * spec * 0.55;
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+                color += skyColor * rim * gloss * 0.18;
+                color += emission;
+            }
+            color = softClip(color);
+            if (fogOn == 1)
+            {
+                float dist = length(viewPos - fragPosition);
+                float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor, f);
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    // Depth only: what the sun sees.
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Works in the game's own left-handed world: the direction only sets the gradient.
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform mat4 invViewProj;
+        uniform vec3 skyColor;
+        uniform vec3 horizonColor;
+        uniform vec3 groundColor;
+        uniform vec3 toSun;
+        uniform vec3 sunColor;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 ndc = vec2(fragTexCoord.x * 2.0 - 1.0, 1.0 - fragTexCoord.y * 2.0);
+            vec4 nearPoint = invViewProj * vec4(ndc, 0.0, 1.0);
+            vec4 farPoint = invViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 dir = normalize(farPoint.xyz / farPoint.w - nearPoint.xyz / nearPoint.w);
+            float t = dir.y;
+            vec3 color;
+            if (t >= 0.0) color = mix(horizonColor, skyColor, pow(clamp(t, 0.0, 1.0), 0.5));
+            else color = mix(horizonColor, groundColor, clamp(-t * 6.0, 0.0, 1.0));
+            float sun = max(dot(dir, toSun), 0.0);
+            color += sunColor * (pow(sun, 900.0) * 1.2 + pow(sun, 12.0) * 0.12);
+            if (fogOn == 1) color = mix(color, fogColor, (1.0 - clamp(abs(t) * 4.0, 0.0, 1.0)) * 0.85);
+            finalColor = vec4(min(color, vec3(1.0)), 1.0);
+        }
+        """;
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Raylib_cs;
+using TruckDelivery.Engine.Diagnostics;
+using TruckDelivery.Engine.Rendering;
+using Camera = TruckDelivery.Engine.Rendering.Camera;
+
+namespace TruckDelivery.Desktop.Rendering;
+
+/// <summary>
+/// The sun's depth map over a square of the world in front of the viewing camera, so surfaces can
+/// tell whether the sun reaches them. The square moves in whole texels, which keeps shadow edges
+/// from crawling as the camera moves.
+/// </summary>
+internal sealed unsafe class ShadowMap : IDisposable
+{
+    public const int Size = 2048;
+    /// <summary>Half the side of the shadowed square, metres.</summary>
+    public const float Radius = 35f;
+    private const float LightDistance = 200f;
+
+    private readonly uint _framebuffer;
+    private readonly uint _depth;
+    private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+
+    public ShadowMap()
+    {
+        _framebuffer = Rlgl.LoadFramebuffer();
+        _depth = Rlgl.LoadTextureDepth(Size, Size, false);
+        if (_framebuffer != 0 && _depth != 0)
+            Rlgl.FramebufferAttach(_framebuffer, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        _shader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        Ready = _framebuffer != 0 && _depth != 0 && Rlgl.FramebufferComplete(_framebuffer) &&
+                Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        if (!Ready)
+        {
+            Log.Warning("render: no depth map for the sun on this GPU; drawing without shadows");
+            return;
+        }
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    public bool Ready { get; }
+
+    /// <summary>World (OpenGL axes) to the depth map's clip space, for the lighting shader.</summary>
+    public Matrix4x4 LightViewProjection { get; private set; }
+
+    public float TexelWorldSize => 2f * Radius / Size;
+
+    public Raylib_cs.Texture2D DepthTexture => new() { Id = _depth, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+
+    /// <summary>Draws every opaque surface the viewer's mask shows into the sun's depth map.</summary>
+    public int Render(Camera viewer, Light sun, IReadOnlyList<MeshRenderer> renderers, GpuResources gpu)
+    {
+        var direction = sun.Transform.Forward;
+        if (direction.LengthSquared() < 1e-8f) return 0;
+        direction = Vector3.Normalize(direction);
+        var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+
+        var focus = viewer.Transform.Position + viewer.Transform.Forward * (Radius * 0.6f);
+        // Snap the square to the texel grid as the sun sees it.
+        var axes = Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, direction, up);
+        var inLight = Vector3.Transform(focus, axes);
+        var texel = TexelWorldSize;
+        inLight.X = MathF.Round(inLight.X / texel) * texel;
+        inLight.Y = MathF.Round(inLight.Y / texel) * texel;
+        if (!Matrix4x4.Invert(axes, out var fromLight)) return 0;
+        focus = Vector3.Transform(inLight, fromLight);
+
+        var eye = focus - direction * LightDistance;
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, focus, up);
+        var projection = Matrix4x4.CreateOrthographicLeftHanded(2f * Radius, 2f * Radius, 1f, LightDistance * 2f);
+        var glView = GlSpace.View(view);
+        var glProjection = GlSpace.Projection(projection, flipHorizontally: false);
+        LightViewProjection = glView * glProjection;
+
+        var target = new RenderTexture2D
+        {
+            Id = _framebuffer,
+            Texture = new Raylib_cs.Texture2D { Id = 0, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = DepthTexture,
+        };
+        Raylib.BeginTextureMode(target);
+        Rlgl.ClearScreenBuffers();
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(glProjection));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(glView));
+        // Both sides cast: open shapes (a single quad) shadow too; the lookup's normal offset handles acne.
+        Rlgl.DisableBackfaceCulling();
+
+        var draws = 0;
+        var mask = viewer.CullingMask;
+        foreach (var renderer in renderers)
+        {
+            var layer = renderer.RenderLayer;
+            if ((uint)layer < 32 && (mask & (1 << layer)) == 0) continue;
+            if (renderer.Material is { Transparent: true }) continue;
+            var mesh = gpu.Mesh(renderer.Mesh!);
+            if (mesh.Chunks.Count == 0) continue;
+            var model = renderer.Transform.LocalToWorldMatrix;
+            if (!InSquare(mesh, model, view)) continue;
+            var transform = GlSpace.ToRaylib(GlSpace.Model(model));
+            foreach (var chunk in mesh.Chunks)
+            {
+                Raylib.DrawMesh(chunk, _material, transform);
+                draws++;
+            }
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return draws;
+    }
+
+    private static bool InSquare(GpuMesh mesh, in Matrix4x4 model, in Matrix4x4 lightView)
+    {
+        var center = Vector3.Transform(Vector3.Transform(mesh.Center, model), lightView);
+        var scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        var r = mesh.Radius * scale;
+        return MathF.Abs(center.X) <= Radius + r && MathF.Abs(center.Y) <= Radius + r &&
+               center.Z >= -r && center.Z <= LightDistance * 2f + r;
+    }
+
+    public void Dispose()
+    {
+        if (_framebuffer != 0) Rlgl.UnloadFramebuffer(_framebuffer);
+        if (_depth != 0) Rlgl.UnloadTexture(_depth);
+        if (Raylib.IsShaderValid(_shader)) Raylib.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,109 @@
+using TruckDelivery.Desktop;
+
+namespace TruckDelivery.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static readonly Dictionary<string, string?> Env = new()
+    {
+        ["XDG_DATA_HOME"] = "/data/home",
+        ["HOME"] = "/home/player",
+    };
+
+    private static ParseResult Parse(string line, IDictionary<string, string?>? env = null)
+    {
+        var vars = env ?? Env;
+        var args = line.Length == 0 ? [] : line.Split(' ');
+        return CommandLine.Parse(args, name => vars.TryGetValue(name, out var v) ? v : null);
+    }
+
+    [Fact]
+    public void NoOptionsStartTheGarageInA1280By720WindowSavingUnderXdgDataHome()
+    {
+        var options = Parse("").Options!;
+        Assert.Equal("/data/home/truck-delivery", options.SaveDir);
+        Assert.Equal("garage", options.Scene);
+        Assert.Equal((1280, 720), (options.Width, options.Height));
+        Assert.False(options.Headless || options.Fullscreen || options.Demo || options.ShowHelp);
+        Assert.Null(options.Frames);
+        Assert.Null(options.Screenshot);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/dir")]
+    public void WithoutAnAbsoluteXdgDataHomeSavesGoUnderHome(string? dataHome)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = dataHome, ["HOME"] = "/home/player" };
+        Assert.Equal("/home/player/.local/share/truck-delivery", Parse("", env).Options!.SaveDir);
+    }
+
+    [Theory]
+    [InlineData("--save-dir /tmp/saves", "SaveDir", "/tmp/saves")]
+    [InlineData("--save-dir=/tmp/saves", "SaveDir", "/tmp/saves")]
+    [InlineData("--scene PlayOne", "Scene", "PlayOne")]
+    [InlineData("--scene home", "Scene", "Home")]
+    [InlineData("--scene=TestTrack", "Scene", "TestTrack")]
+    [InlineData("--headless", "Headless", "True")]
+    [InlineData("--frames 600", "Frames", "600")]
+    [InlineData("--frames=1", "Frames", "1")]
+    [InlineData("--width 800", "Width", "800")]
+    [InlineData("--height 600", "Height", "600")]
+    [InlineData("--fullscreen", "Fullscreen", "True")]
+    [InlineData("--demo", "Demo", "True")]
+    [InlineData("--help", "ShowHelp", "True")]
+    [InlineData("--headless --frames 5 --help", "ShowHelp", "True")]
+    public void EachOptionSetsItsValue(string line, string property, string expected)
+    {
+        var result = Parse(line);
+        Assert.True(result.Ok, result.Error);
+        var value = typeof(LaunchOptions).GetProperty(property)!.GetValue(result.Options);
+        Assert.Equal(expected, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void ScreenshotPathIsMadeAbsoluteAgainstTheWorkingDirectory()
+    {
+        var options = Parse("--screenshot out/shot.png --frames 3").Options!;
+        Assert.Equal(Path.GetFullPath("out/shot.png"), options.Screenshot);
+        Assert.Equal(3, options.Frames);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--Headless", "unknown option '--Headless'")]
+    [InlineData("play", "unexpected argument 'play'")]
+    [InlineData("-h", "unexpected argument '-h'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames 0", "positive whole number")]
+    [InlineData("--frames -3", "positive whole number")]
+    [InlineData("--frames 2.5", "positive whole number")]
+    [InlineData("--frames ten", "positive whole number")]
+    [InlineData("--frames 99999999999", "positive whole number")]
+    [InlineData("--width 0", "--width needs a positive whole number")]
+    [InlineData("--height tall", "--height needs a positive whole number")]
+    [InlineData("--width 20000", "too large")]
+    [InlineData("--scene Moon", "unknown scene 'Moon'")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--save-dir", "--save-dir needs a value")]
+    [InlineData("--save-dir=", "--save-dir needs a value")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
+    public void BadCommandLinesAreRefusedWithAReason(string line, string reason)
+    {
+        var result = Parse(line);
+        Assert.False(result.Ok);
+        Assert.Contains(reason, result.Error);
+    }
+
+    [Fact]
+    public void UsageNamesEveryOptionAndEveryStartableScene()
+    {
+        foreach (var option in new[] { "--save-dir", "--scene", "--headless", "--frames", "--screenshot", "--width", "--height", "--fullscreen", "--demo", "--help" })
+            Assert.Contains(option, CommandLine.Usage);
+        foreach (var scene in TruckDelivery.Game.TruckDeliveryGame.StartableScenes)
+            Assert.Contains(scene, CommandLine.Usage);
+    }
+}

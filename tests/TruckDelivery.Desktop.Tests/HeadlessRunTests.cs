@@ -1,0 +1,72 @@
+namespace TruckDelivery.Desktop.Tests;
+
+/// <summary>The built game run as a player's shell would run it, without a window.</summary>
+public class HeadlessRunTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+
+    [Theory]
+    [InlineData("garage")]
+    [InlineData("PlayOne")]
+    [InlineData("Home")]
+    public void TenSecondsOfEachSceneRunToANormalEnd(string scene)
+    {
+        using var saves = new TempDir();
+        var run = GameProcess.Run(["--headless", "--frames", "600", "--scene", scene, "--save-dir", saves.Path], Timeout);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"scene '{scene}' loaded", run.Stderr);
+        // Headless means no sound device is even looked for.
+        Assert.DoesNotContain("audio:", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData("garage")]
+    [InlineData("PlayOne")]
+    [InlineData("Home")]
+    public void TenSecondsOfEachSceneLogNoErrors(string scene)
+    {
+        // A component fault is logged and the frame goes on, so the exit code alone does not show it.
+        using var saves = new TempDir();
+        var run = GameProcess.Run(["--headless", "--frames", "600", "--scene", scene, "--save-dir", saves.Path], Timeout);
+        var errors = run.Stderr.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    [Fact]
+    public void AnUnwritableSaveDirectoryIsReportedAndTheGameStillRuns()
+    {
+        using var temp = new TempDir();
+        var notADirectory = Path.Combine(temp.Path, "a-file");
+        File.WriteAllText(notADirectory, "");
+        var run = GameProcess.Run(["--headless", "--frames", "30", "--save-dir", Path.Combine(notADirectory, "saves")], Timeout);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("error:", run.Stderr);
+        Assert.Contains("error line(s) were logged", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData(2, "--bogus")]
+    [InlineData(2, "--frames", "0")]
+    [InlineData(2, "--headless", "--screenshot", "x.png")]
+    [InlineData(0, "--help")]
+    public void ExitCodesAndUsage(int code, params string[] args)
+    {
+        var run = GameProcess.Run(args, Timeout);
+        Assert.True(run.ExitCode == code, run.ToString());
+        // Usage goes to stdout when asked for, to stderr with a refusal.
+        var usage = code == 0 ? run.Stdout : run.Stderr;
+        Assert.Contains("usage: truck-delivery", usage);
+        if (code != 0) Assert.StartsWith("truck-delivery: ", run.Stderr);
+    }
+
+    [Fact]
+    public void AWindowedRunWithoutADisplayEndsWithOneClearLine()
+    {
+        using var saves = new TempDir();
+        var run = GameProcess.Run(["--frames", "5", "--save-dir", saves.Path], Timeout,
+            new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("truck-delivery: cannot open a window: no display (DISPLAY is not set); use --headless to run without one", Assert.Single(lines));
+    }
+}
