@@ -4,6 +4,7 @@ using TruckDelivery.Bench;
 var suites = new Dictionary<string, Action>
 {
     ["flow"] = FlowBench.Run,
+    ["launch"] = LaunchBench.Run,
 };
 
 var wanted = args.Length == 0 || args[0] == "all" ? suites.Keys.ToArray() : args;

@@ -56,6 +56,7 @@ public static class WindowHost
         var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         runtime.Screen.Fullscreen = fullscreen;
 
+        var firstFrame = true;
         while (true)
         {
             var closing = Raylib.WindowShouldClose();
@@ -85,6 +86,12 @@ public static class WindowHost
             ui.Render(runtime);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
+            if (firstFrame)
+            {
+                firstFrame = false;
+                var sinceLaunch = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Log.Info($"first frame drawn {sinceLaunch.TotalMilliseconds:F0} ms after launch");
+            }
 
             audio?.Update(runtime);
             if (last || session.Finished) break;

@@ -15,7 +15,7 @@ internal sealed class IconPainter(FontLibrary fonts)
     public static readonly string[] Known =
     [
         "coin", "lock", "star", "truck", "gear", "settings", "pause", "play", "home",
-        "arrow-left", "arrow-right", "check", "cross",
+        "arrow-left", "arrow-right", "arrow-up", "check", "cross", "eye", "steering-wheel", "dial", "needle",
     ];
 
     private readonly HashSet<string> _reportedUnknown = new();
@@ -45,6 +45,11 @@ internal sealed class IconPainter(FontLibrary fonts)
             case "home": Home(c, l, t, s, color); break;
             case "arrow-left": Arrow(c, l, t, s, -1f, color); break;
             case "arrow-right": Arrow(c, l, t, s, 1f, color); break;
+            case "arrow-up": ArrowUp(c, l, t, s, color); break;
+            case "eye": Eye(c, s, color); break;
+            case "steering-wheel": SteeringWheel(c, s, color); break;
+            case "dial": Dial(c, s, color); break;
+            case "needle": Needle(c, s, color); break;
             case "check":
                 Stroke([new(l + 0.14f * s, t + 0.52f * s), new(l + 0.4f * s, t + 0.78f * s), new(l + 0.88f * s, t + 0.24f * s)], 0.15f * s, color);
                 break;
@@ -139,6 +144,56 @@ internal sealed class IconPainter(FontLibrary fonts)
         Raylib.DrawTriangle(new Vector2(X(0.92f), c.Y), new Vector2(X(0.48f), t + 0.14f * s), new Vector2(X(0.48f), t + 0.86f * s), color);
         var x0 = MathF.Min(X(0.1f), X(0.52f));
         Raylib.DrawRectangleRounded(new Rectangle(x0, c.Y - 0.12f * s, 0.42f * s, 0.24f * s), 0.3f, 4, color);
+    }
+
+    private static void ArrowUp(Vector2 c, float l, float t, float s, RlColor color)
+    {
+        Raylib.DrawTriangle(new Vector2(c.X, t + 0.08f * s), new Vector2(l + 0.14f * s, t + 0.52f * s), new Vector2(l + 0.86f * s, t + 0.52f * s), color);
+        Raylib.DrawRectangleRounded(new Rectangle(c.X - 0.12f * s, t + 0.48f * s, 0.24f * s, 0.44f * s), 0.3f, 4, color);
+    }
+
+    private static void Eye(Vector2 c, float s, RlColor color)
+    {
+        Raylib.DrawEllipse((int)c.X, (int)c.Y, 0.46f * s, 0.26f * s, color);
+        Raylib.DrawCircleV(c, 0.17f * s, Dim(color, 0.35f));
+        Raylib.DrawCircleV(c, 0.08f * s, color);
+    }
+
+    /// <summary>A rim with three spokes and a hub; drawn upright, turned by the element's rotation.</summary>
+    private static void SteeringWheel(Vector2 c, float s, RlColor color)
+    {
+        var dark = Dim(color, 0.35f);
+        Raylib.DrawRing(c, 0.38f * s, 0.48f * s, 0f, 360f, 48, color);
+        Raylib.DrawRing(c, 0.4f * s, 0.46f * s, -100f, -80f, 8, RlColor.Red);
+        Raylib.DrawCircleV(c, 0.12f * s, color);
+        foreach (var angle in new[] { 90f, 210f, 330f })
+        {
+            var a = angle * MathF.PI / 180f;
+            var tip = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.4f * s;
+            Raylib.DrawLineEx(c, tip, 0.07f * s, color);
+        }
+        Raylib.DrawCircleV(c, 0.06f * s, dark);
+    }
+
+    /// <summary>A gauge face: a ring with ticks over the needle's sweep.</summary>
+    private static void Dial(Vector2 c, float s, RlColor color)
+    {
+        Raylib.DrawRing(c, 0.44f * s, 0.48f * s, 0f, 360f, 48, Dim(color, 0.6f));
+        for (var i = 0; i <= 10; i++)
+        {
+            // Ticks from lower left, over the top, to lower right (screen angles, y down).
+            var a = (135f + i * 27f) * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            Raylib.DrawLineEx(c + dir * 0.34f * s, c + dir * 0.42f * s, MathF.Max(1f, 0.03f * s), color);
+        }
+    }
+
+    /// <summary>A needle pointing left at rotation 0 (the dial's zero side), pivoting on the centre.</summary>
+    private static void Needle(Vector2 c, float s, RlColor color)
+    {
+        var tip = c + new Vector2(-0.4f * s, 0f);
+        Raylib.DrawLineEx(c + new Vector2(0.06f * s, 0f), tip, MathF.Max(2f, 0.04f * s), color);
+        Raylib.DrawCircleV(c, 0.06f * s, color);
     }
 
     /// <summary>A thick polyline with round joints and ends.</summary>

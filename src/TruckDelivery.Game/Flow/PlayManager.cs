@@ -204,6 +204,9 @@ public sealed partial class PlayManager : Component
     private string SceneName => Runtime.ActiveScene?.Name ?? "";
     private bool InPlayOne => SceneName == SceneNames.PlayOne;
 
+    /// <summary>The scenes with a drivable truck: the world, and the test ground that borrows its HUD.</summary>
+    private bool InDrivingScene => SceneName is SceneNames.PlayOne or SceneNames.TestTrack;
+
     public PlayManager()
     {
         // Values set at creation, before the scene starts.
@@ -225,6 +228,12 @@ public sealed partial class PlayManager : Component
     {
         instance = this;
         GearUp = true;
+    }
+
+    // A scene change must not leave the slot pointing into the unloaded scene.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
     }
 
     protected override void Start() => GameStart();
@@ -342,7 +351,7 @@ public sealed partial class PlayManager : Component
 
     protected override void LateUpdate()
     {
-        if (InPlayOne)
+        if (InDrivingScene)
         {
             if (playerIns != null) EngineStartOn = PlayerControle!.engineRunning;
             if (EngineStartOn)
@@ -376,18 +385,18 @@ public sealed partial class PlayManager : Component
     public void PlayerUpdate()
     {
         CheckReference();
-        if (InPlayOne)
+        if (InDrivingScene)
         {
             PointMiniMapAt(playerIns);
             TorvCarCamera.instance!.playerCar = playerIns!.Transform;
-            TorvCarChange.instance!.Vehicles[0] = PlayerControle;
+            TorvCarChange.instance!.vehicles[0] = PlayerControle;
         }
         GoldAchievementChecks();
     }
 
     public void CheckReference()
     {
-        if (!InPlayOne) return;
+        if (!InDrivingScene) return;
         Prefs.SetInt(SaveKeys.ThisTruck, CurrentTruck);
         playerIns = playerTruck[CurrentTruck];
         PlayerRB = playerIns.GetComponent<RigidBody>();
@@ -415,7 +424,7 @@ public sealed partial class PlayManager : Component
         playerIns!.Transform.Position = start.Position;
         playerIns.Transform.Rotation = start.Rotation;
 
-        if (InPlayOne)
+        if (InDrivingScene)
         {
             PlayerHolt();
             Time.TimeScale = 1f;

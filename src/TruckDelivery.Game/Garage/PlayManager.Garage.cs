@@ -94,7 +94,7 @@ public sealed partial class PlayManager
         foreach (var truck in playerTruck) truck.SetActive(false);
         Prefs.SetInt(SaveKeys.ThisTruck, CurrentTruck);
         playerTruck[CurrentTruck].SetActive(true);
-        if (InPlayOne)
+        if (InDrivingScene)
         {
             CheckReference();
             TManager!.GetTrailer(CurrentTrailer);

@@ -26,4 +26,10 @@ public sealed class NewGameManager : Component
     public Missions CurrentMission => _gmMissionsLevels[_currentCityNo]._missions[_currMissionIndex];
 
     protected override void Awake() => instance = this;
+
+    // A scene change must not leave the slot pointing into the unloaded scene.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 }

@@ -11,4 +11,10 @@ public sealed class TImerScript : Component
     public float seconds;
 
     protected override void Awake() => instance = this;
+
+    // A scene change must not leave the slot pointing into the unloaded scene.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 }

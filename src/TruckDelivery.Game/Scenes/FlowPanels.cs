@@ -104,23 +104,23 @@ public static class FlowPanels
         var hud = Group(canvas, "PlayPanel");
         pm.PlayPanel = hud;
         Button(hud, "PauseButton", "", TopRight, new Vector2(64, 64), new Vector2(-16, 80), () => pm.PanelSettings(4), Style.Secondary, "pause");
-        Button(hud, "ResetTruck", "RESET", TopRight, new Vector2(110, 50), new Vector2(-96, 87), pm.RetryTransform, Style.Secondary);
+        Button(hud, "ResetTruck", "RESET", TopLeft, new Vector2(100, 40), new Vector2(116, 414), pm.RetryTransform, Style.Secondary);
         var speedBox = Panel(hud, "SpeedBox", BottomRight, new Vector2(220, 110), new Vector2(-24, -24));
         pm.SpeedText = Label(speedBox, "SpeedText", "0", 48f, Center, new Vector2(200, 60), new Vector2(0, -10), bold: true);
         Label(speedBox, "Unit", "km/h", 18f, Bottom, new Vector2(200, 24), new Vector2(0, -10), color: MutedText);
         var distanceBox = Panel(hud, "DistanceBox", TopLeft, new Vector2(260, 56), new Vector2(16, 80), radius: 12f);
         pm.DistaceText = Label(distanceBox, "DistaceText", "", 22f, Center, new Vector2(240, 44));
-        pm.FuelSlider = Slider(hud, "FuelSlider", BottomLeft, new Vector2(220, 18), new Vector2(24, -150), 0f, 100f, 0f, handle: false);
-        Label(hud, "FuelLabel", "FUEL", 16f, BottomLeft, new Vector2(220, 22), new Vector2(24, -172), TextAnchor.MiddleLeft, MutedText);
+        pm.FuelSlider = Slider(hud, "FuelSlider", BottomLeft, new Vector2(260, 16), new Vector2(30, -170), 0f, 100f, 0f, handle: false);
+        Label(hud, "FuelLabel", "FUEL", 16f, BottomLeft, new Vector2(220, 22), new Vector2(30, -190), TextAnchor.MiddleLeft, MutedText);
         pm.GFI = Label(hud, "GFI", "D", 30f, BottomRight, new Vector2(60, 60), new Vector2(-260, -40), bold: true, color: Good).Owner;
         pm.GBI = Label(hud, "GBI", "R", 30f, BottomRight, new Vector2(60, 60), new Vector2(-260, -40), bold: true, color: Danger).Owner;
         pm.GearBack = pm.GBI;
         pm.GearForward = pm.GFI;
-        pm.LeftIn = Lamp(hud, "LeftIn", "arrow-left", Top, new Vector2(-120, 16), Good);
-        pm.RightIn = Lamp(hud, "RightIn", "arrow-right", Top, new Vector2(120, 16), Good);
-        pm.HeadLight_On_UI = Lamp(hud, "HeadLight_On_UI", "star", Top, new Vector2(-60, 16), Color.FromHex("#6fc3ff"));
+        pm.LeftIn = Lamp(hud, "LeftIn", "arrow-left", Top, new Vector2(-100, 16), Good);
+        pm.RightIn = Lamp(hud, "RightIn", "arrow-right", Top, new Vector2(100, 16), Good);
+        pm.HeadLight_On_UI = Lamp(hud, "HeadLight_On_UI", "star", Top, new Vector2(-50, 16), Color.FromHex("#6fc3ff"));
         pm.EngineStart_UI = Lamp(hud, "EngineStart_UI", "gear", Top, new Vector2(0, 16), Accent);
-        pm.HandBrake_UI = Lamp(hud, "HandBrake_UI", "cross", Top, new Vector2(60, 16), Danger);
+        pm.HandBrake_UI = Lamp(hud, "HandBrake_UI", "cross", Top, new Vector2(50, 16), Danger);
         pm.Meter1 = Group(hud, "Meter1");
         pm.Meter2 = Group(hud, "Meter2");
         pm.Meter3 = Group(hud, "Meter3");
@@ -135,10 +135,10 @@ public static class FlowPanels
         pm.TimerPanel = timer;
         Label(timer, "timetex", "00:00", 30f, Center, new Vector2(190, 50), bold: true).Owner.Tag = "timetex";
 
-        var miniMap = Panel(canvas, "MiniMap", BottomLeft, new Vector2(240, 240), new Vector2(24, -200), Color.FromHex("#0b1018d0"), 16f);
+        var miniMap = Panel(canvas, "MiniMap", TopLeft, new Vector2(200, 200), new Vector2(16, 206), Color.FromHex("#0b1018d0"), 16f);
         pm.MiniMap = miniMap;
         pm.MinMapObj = Group(canvas, "MinMapObj");
-        pm.MiniButton = Button(canvas, "MiniButton", "MAP", BottomLeft, new Vector2(90, 40), new Vector2(24, -450), null, Style.Secondary).Owner;
+        pm.MiniButton = Button(canvas, "MiniButton", "MAP", TopLeft, new Vector2(90, 40), new Vector2(16, 414), null, Style.Secondary).Owner;
 
         var fine = Panel(canvas, "FinePanel", Top, new Vector2(460, 120), new Vector2(0, 140));
         pm.FinePanel = fine;

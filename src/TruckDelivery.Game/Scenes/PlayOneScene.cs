@@ -37,6 +37,7 @@ public static class PlayOneScene
         pm.SpawnPoints = SceneParts.SpawnPoints(scene, CityStarts);
         var trucks = SceneParts.Trucks(scene, _ => CityStarts[0], drivable: true);
         SceneParts.AuthorCatalogue(pm, trucks);
+        HudControls.Build(pm);
 
         pm.PickPoints = new SceneObject[4];
         pm.PlayerTrailer = new SceneObject[4];
@@ -53,7 +54,7 @@ public static class PlayOneScene
             parked.Transform.Position = pick.Transform.Position;
             var parkedManager = parked.AddComponent<TrailerManager>();
             parkedManager.Trailer = parked;
-            parkedManager.PlayerLoader = SceneParts.CargoVariants(scene, parked);
+            parkedManager.PlayerLoader = Content.TruckTemplates.CargoVariants(scene, parked);
             parked.SetActive(false);
             pm.PlayerTrailer[city] = parked;
         }
@@ -105,18 +106,3 @@ public static class PlayOneScene
     }
 }
 
-/// <summary>A test ground for the truck: asphalt, a slope, grass and sand, things to hit.</summary>
-public static class TestTrackScene
-{
-    public static void Build(GameScene scene)
-    {
-        SceneParts.Sun(scene);
-        SceneParts.MainCamera(scene, new Vector3(-12, 6, -14), new Vector3(0, 1, 0));
-        var mb = new MeshBuilder();
-        mb.AddBox(new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400), SceneParts.Asphalt);
-        SceneParts.StaticMesh(scene, "Ground", mb.ToMesh("test ground"), new Material("ground", Color.White));
-        var floor = scene.CreateObject("GroundCollider");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent(new BoxCollider { Size = new Vector3(400, 1, 400) });
-    }
-}

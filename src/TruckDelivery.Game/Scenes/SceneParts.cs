@@ -5,9 +5,6 @@ using TruckDelivery.Engine.Rendering;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Game.Content;
 using TruckDelivery.Game.Flow;
-using TruckDelivery.Game.Jobs;
-using TruckDelivery.Game.RoadRules;
-using TruckDelivery.Game.Vehicle;
 
 namespace TruckDelivery.Game.Scenes;
 
@@ -43,8 +40,8 @@ public static class SceneParts
     }
 
     /// <summary>
-    /// One object per catalogue truck, placed at <paramref name="positions"/>; with
-    /// <paramref name="drivable"/> each gets a body, a controller and its trailer.
+    /// One object per catalogue truck, placed at <paramref name="placement"/>: drivable trucks with
+    /// body, wheels and trailer, or display models for the garage and the showroom.
     /// </summary>
     public static SceneObject[] Trucks(GameScene scene, Func<int, (Vector3 Position, float Yaw)> placement, bool drivable)
     {
@@ -52,54 +49,21 @@ public static class SceneParts
         var trucks = new SceneObject[TruckModels.Catalogue.Length];
         for (var i = 0; i < trucks.Length; i++)
         {
+            var (position, yaw) = placement(i);
+            if (drivable)
+            {
+                trucks[i] = TruckTemplates.Build(scene, i, position, yaw);
+                continue;
+            }
             var template = TruckModels.Catalogue[i];
             var truck = scene.CreateObject($"Truck{i} {template.Name}");
-            var (position, yaw) = placement(i);
             truck.Transform.Position = position;
             truck.Transform.Rotation = Rotation.Euler(0, yaw, 0);
             var body = scene.CreateObject("Body", truck);
             body.AddComponent(new MeshRenderer { Mesh = TruckModels.BuildTruckMesh(template), Material = paint });
-            if (drivable)
-            {
-                truck.Tag = "mainTruck";
-                truck.AddComponent(new RigidBody { Mass = 8000f, IsKinematic = true });
-                truck.AddComponent(new BoxCollider { Size = new Vector3(2.5f, 2.6f, template.Length), Center = new Vector3(0, 1.7f, 0) });
-                truck.AddComponent(new TorvCarControllerV2());
-                truck.AddComponent(new ManagerOnTruck());
-                AddTrailer(scene, truck, template);
-            }
             trucks[i] = truck;
         }
         return trucks;
-    }
-
-    public static readonly Color[] CargoColors =
-    [
-        Color.FromHex("#e9e6df"), Color.FromHex("#c94a2c"), Color.FromHex("#3c78b5"),
-        Color.FromHex("#4b8b3b"), Color.FromHex("#8a6a3f"),
-    ];
-
-    private static void AddTrailer(GameScene scene, SceneObject truck, TruckTemplate template)
-    {
-        var manager = truck.AddComponent(new TrailerManager());
-        var trailer = scene.CreateObject("Trailer", truck);
-        trailer.Transform.LocalPosition = new Vector3(0, 0, -template.Length / 2f - 4.2f);
-        manager.Trailer = trailer;
-        manager.PlayerLoader = CargoVariants(scene, trailer);
-    }
-
-    /// <summary>The cargo variants of a trailer, all hidden but the chosen one.</summary>
-    public static SceneObject[] CargoVariants(GameScene scene, SceneObject trailer)
-    {
-        var variants = new SceneObject[CargoColors.Length];
-        for (var v = 0; v < variants.Length; v++)
-        {
-            var variant = scene.CreateObject("Cargo" + v, trailer);
-            variant.AddComponent(new MeshRenderer { Mesh = TruckModels.BuildTrailerMesh(CargoColors[v]), Material = new Material("trailer", Color.White) { Gloss = 0.3f } });
-            variant.SetActive(v == 0);
-            variants[v] = variant;
-        }
-        return variants;
     }
 
     public static SceneObject[] SpawnPoints(GameScene scene, params (Vector3 Position, float Yaw)[] points)

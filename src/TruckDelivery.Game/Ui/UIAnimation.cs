@@ -12,6 +12,12 @@ public sealed class UIAnimation : Component
 
     protected override void Awake() => instance = this;
 
+    // A scene change must not leave the slot pointing into the unloaded scene.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>Plays the full-screen fade back toward clear (before a scene change).</summary>
     public void FadeBackwards() { }
 }

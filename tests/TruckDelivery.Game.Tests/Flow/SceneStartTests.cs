@@ -111,7 +111,8 @@ public class SceneStartTests
         var lamp = pm.EngineStart_UI!.GetComponent<UiImage>()!;
         Assert.False(lamp.Enabled);
         pm.TutorialPanel!.SetActive(true);
-        pm.PlayerControle!.engineRunning = true;
+        // The hand-over a second in starts the engine; it catches a second later.
+        game.TickUntil(() => pm.PlayerControle!.engineRunning, 200);
         game.Tick();
         Assert.True(lamp.Enabled);
         Assert.True(pm.AccelActive);

@@ -1,0 +1,207 @@
+using System.Numerics;
+using TruckDelivery.Engine.Mathematics;
+using TruckDelivery.Engine.Physics;
+using TruckDelivery.Engine.Rendering;
+using TruckDelivery.Engine.Scene;
+using TruckDelivery.Game.Jobs;
+using TruckDelivery.Game.RoadRules;
+using TruckDelivery.Game.Vehicle;
+
+namespace TruckDelivery.Game.Content;
+
+/// <summary>How one catalogue truck drives: mass, engine, gearbox, brakes, steering and grip.</summary>
+public sealed record TruckTuning(
+    float Mass,
+    float EngineTorque,
+    float Brake,
+    float MaxSpeed,
+    float[] GearSpeed,
+    float SteerAngle,
+    float HighSpeedSteerAngle,
+    float GripStiffness,
+    float AntiRoll);
+
+/// <summary>Builds a drivable truck with its wheels, cab details and its trailer from a catalogue entry.</summary>
+public static class TruckTemplates
+{
+    public const float WheelRadius = 0.52f;
+    public const float SuspensionDistance = 0.3f;
+
+    // Stat bars: speed, pick-up, handling (segments out of 5) follow these numbers.
+    public static readonly TruckTuning[] Tunings =
+    [
+        new(5200f, 2300f, 4500f, 105f, [18f, 32f, 48f, 64f, 82f, 100f], 38f, 7f, 1.6f, 9000f),
+        new(5600f, 2400f, 4800f, 115f, [20f, 36f, 52f, 70f, 90f, 110f], 38f, 7f, 1.7f, 10000f),
+        new(6400f, 2500f, 5200f, 125f, [20f, 38f, 56f, 76f, 98f, 120f], 40f, 7f, 1.8f, 11000f),
+        new(6800f, 2700f, 5600f, 135f, [22f, 40f, 60f, 80f, 104f, 130f], 40f, 8f, 1.9f, 12000f),
+        new(7400f, 3100f, 6000f, 140f, [22f, 42f, 62f, 84f, 108f, 135f], 38f, 7f, 1.9f, 13000f),
+    ];
+
+    /// <summary>A torque factor over speed for one gear: strong from its start, fading past its rated speed.</summary>
+    public static Curve GearCurve(float[] gearSpeed, int gear)
+    {
+        var top = gearSpeed[gear];
+        var bottom = gear == 0 ? 0f : gearSpeed[gear - 1] * 0.8f;
+        var strength = 1f - gear * 0.08f;
+        return Curve.Smooth((bottom, strength), ((bottom + top) / 2f, strength), (top * 1.25f, strength * 0.35f), (top * 1.6f, 0f));
+    }
+
+    /// <summary>A drivable truck: body, controller, wheels, cab and its trailer (hidden until coupled).</summary>
+    public static SceneObject Build(GameScene scene, int index, Vector3 position, float yaw)
+    {
+        var template = TruckModels.Catalogue[index];
+        var tuning = Tunings[index];
+        var truck = scene.CreateObject($"Truck{index} {template.Name}");
+        truck.Tag = "mainTruck";
+        truck.Transform.Position = position;
+        truck.Transform.Rotation = Rotation.Euler(0, yaw, 0);
+        var half = template.Length / 2f;
+
+        var body = truck.AddComponent(new RigidBody { Mass = tuning.Mass, AngularDrag = 0.05f });
+        truck.AddComponent(new BoxCollider { Size = new Vector3(2.3f, 0.9f, template.Length - 0.4f), Center = new Vector3(0, 1.15f, 0) });
+        truck.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 2.1f, 2.3f), Center = new Vector3(0, 2.3f, half - 1.3f) });
+
+        var chassis = scene.CreateObject("Chassis", truck);
+        chassis.AddComponent(new MeshRenderer { Mesh = TruckModels.BuildTruckBodyMesh(template), Material = new Material("truck paint", Color.White) { Gloss = 0.6f } });
+        var com = scene.CreateObject("COM", truck);
+        com.Transform.LocalPosition = new Vector3(0, 0.9f, 0.2f);
+
+        var controller = new TorvCarControllerV2
+        {
+            mobileController = true,
+            dashBoard = true,
+            engineTorque = tuning.EngineTorque,
+            brake = tuning.Brake,
+            maxspeed = tuning.MaxSpeed,
+            gearSpeed = tuning.GearSpeed,
+            totalGears = tuning.GearSpeed.Length,
+            engineTorqueCurve = Enumerable.Range(0, tuning.GearSpeed.Length).Select(g => GearCurve(tuning.GearSpeed, g)).ToArray(),
+            steerAngle = tuning.SteerAngle,
+            highspeedsteerAngle = tuning.HighSpeedSteerAngle,
+            antiRoll = tuning.AntiRoll,
+            maxEngineRPM = 2600f,
+            minEngineRPM = 700f,
+            chassis = chassis,
+            COM = com.Transform,
+            runEngineAtAwake = false,
+            canControl = false,
+        };
+
+        var wheelRoot = scene.CreateObject("Wheel Colliders", truck);
+        var wheelMesh = TruckModels.BuildWheelMesh(WheelRadius);
+        var wheelMaterial = new Material("tyre", Color.White) { Gloss = 0.15f };
+        (WheelCollider Collider, Transform Model) Wheel(string name, Vector3 local)
+        {
+            var obj = scene.CreateObject(name, wheelRoot);
+            obj.Transform.LocalPosition = local + new Vector3(0, SuspensionDistance / 2f, 0);
+            var wc = obj.AddComponent(new WheelCollider
+            {
+                Radius = WheelRadius,
+                Mass = 125f,
+                SuspensionDistance = SuspensionDistance,
+                SuspensionSpring = new JointSpring(tuning.Mass * 9.5f, tuning.Mass * 1.1f, 0.5f),
+                ForceAppPointDistance = 0.25f,
+                WheelDampingRate = 5f,
+                ForwardFriction = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.75f, tuning.GripStiffness),
+                SidewaysFriction = new WheelFrictionCurve(0.25f, 1f, 0.5f, 1f, tuning.GripStiffness + 0.2f),
+            });
+            obj.AddComponent<TorvWheelCollider>();
+            var model = scene.CreateObject(name + " Model", truck);
+            model.Transform.LocalPosition = local;
+            model.AddComponent(new MeshRenderer { Mesh = wheelMesh, Material = wheelMaterial });
+            return (wc, model.Transform);
+        }
+
+        var frontZ = half - 1.2f;
+        var rearZ = -half + 1.3f;
+        var x = 1.05f;
+        (controller.FrontLeftWheelCollider, controller.FrontLeftWheelTransform) = Wheel("FL", new Vector3(-x, WheelRadius, frontZ));
+        (controller.FrontRightWheelCollider, controller.FrontRightWheelTransform) = Wheel("FR", new Vector3(x, WheelRadius, frontZ));
+        (controller.RearLeftWheelCollider, controller.RearLeftWheelTransform) = Wheel("RL", new Vector3(-x, WheelRadius, rearZ));
+        (controller.RearRightWheelCollider, controller.RearRightWheelTransform) = Wheel("RR", new Vector3(x, WheelRadius, rearZ));
+        var extra = new List<(WheelCollider, Transform)>();
+        for (var axle = 1; axle < template.RearAxles; axle++)
+        {
+            var z = rearZ + axle * 1.35f;
+            extra.Add(Wheel("ExtraL" + axle, new Vector3(-x, WheelRadius, z)));
+            extra.Add(Wheel("ExtraR" + axle, new Vector3(x, WheelRadius, z)));
+        }
+        controller.ExtraRearWheelsCollider = extra.Select(e => e.Item1).ToArray();
+        controller.ExtraRearWheelsTransform = extra.Select(e => e.Item2).ToArray();
+
+        var steering = scene.CreateObject("SteeringWheel", chassis);
+        steering.Transform.LocalPosition = new Vector3(-0.55f, 2.2f, half - 0.9f);
+        var sw = new MeshBuilder();
+        sw.AddCylinder(Vector3.Zero, Rotation.Euler(0, 90, 0), 0.22f, 0.04f, 16, Color.FromHex("#1c1c1f"), Color.FromHex("#2a2a2e"));
+        steering.AddComponent(new MeshRenderer { Mesh = sw.ToMesh("steering wheel"), Material = wheelMaterial });
+        controller.SteeringWheel = steering.Transform;
+
+        truck.AddComponent(controller);
+        truck.AddComponent<ManagerOnTruck>();
+        // Far enough back to see the trailer behind the cab.
+        truck.AddComponent(new Cameras.TorvCarCameraConfig { distance = 17f + template.Length * 0.5f, height = 6f });
+        truck.AddComponent<LightManager>();
+        truck.AddComponent<SoundManager>();
+        var trailers = truck.AddComponent<TrailerManager>();
+        BuildTrailer(scene, truck, trailers, template, body);
+        return truck;
+    }
+
+    /// <summary>The truck's own trailer on a hitch at the fifth wheel, with its cargo variants.</summary>
+    private static void BuildTrailer(GameScene scene, SceneObject truck, TrailerManager manager, TruckTemplate template, RigidBody truckBody)
+    {
+        const float length = 11f;
+        var hitchZ = -template.Length / 2f + 1.6f;
+        var trailer = scene.CreateObject("Trailer", truck);
+        trailer.Transform.LocalPosition = new Vector3(0, 0, hitchZ - length / 2f + 1.2f);
+        var body = trailer.AddComponent(new RigidBody { Mass = TorvTruckTrailer.LoadedMass, AngularDrag = 0.1f });
+        trailer.AddComponent(new BoxCollider { Size = new Vector3(2.5f, 2.9f, length), Center = new Vector3(0, 2.45f, 0) });
+        var com = scene.CreateObject("COM", trailer);
+        com.Transform.LocalPosition = new Vector3(0, 1.2f, -0.5f);
+        var hitch = trailer.AddComponent(new HitchJoint { ConnectedBody = truckBody, Anchor = new Vector3(0, 1.2f, length / 2f - 1.2f) });
+        _ = hitch;
+
+        var wheelMesh = TruckModels.BuildWheelMesh(WheelRadius);
+        var wheelMaterial = new Material("tyre", Color.White) { Gloss = 0.15f };
+        var colliders = new List<WheelCollider>();
+        var models = new List<Transform>();
+        for (var axle = 0; axle < 2; axle++)
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var local = new Vector3(side * 1.05f, WheelRadius, -length / 2f + 1.4f + axle * 1.3f);
+                var obj = scene.CreateObject($"TrailerWheel{axle}{(side < 0 ? "L" : "R")}", trailer);
+                obj.Transform.LocalPosition = local + new Vector3(0, SuspensionDistance / 2f, 0);
+                colliders.Add(obj.AddComponent(new WheelCollider
+                {
+                    Radius = WheelRadius,
+                    Mass = 100f,
+                    SuspensionDistance = SuspensionDistance,
+                    SuspensionSpring = new JointSpring(30000f, 3500f, 0.5f),
+                    ForwardFriction = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.75f, 1.5f),
+                    SidewaysFriction = new WheelFrictionCurve(0.25f, 1f, 0.5f, 1f, 1.8f),
+                }));
+                var model = scene.CreateObject(obj.Name + " Model", trailer);
+                model.Transform.LocalPosition = local;
+                model.AddComponent(new MeshRenderer { Mesh = wheelMesh, Material = wheelMaterial });
+                models.Add(model.Transform);
+            }
+        trailer.AddComponent(new TorvTruckTrailer { wheelColliders = colliders.ToArray(), wheelTransforms = models.ToArray(), COM = com.Transform });
+
+        manager.Trailer = trailer;
+        manager.PlayerLoader = CargoVariants(scene, trailer, length);
+    }
+
+    /// <summary>The cargo variants a trailer can show: box, tanker, container, pipes, logs.</summary>
+    public static SceneObject[] CargoVariants(GameScene scene, SceneObject trailer, float length = 11f)
+    {
+        var variants = new SceneObject[TruckModels.CargoKinds.Length];
+        for (var v = 0; v < variants.Length; v++)
+        {
+            var variant = scene.CreateObject("Cargo" + v + " " + TruckModels.CargoKinds[v], trailer);
+            variant.AddComponent(new MeshRenderer { Mesh = TruckModels.BuildCargoMesh(v, length), Material = new Material("cargo", Color.White) { Gloss = 0.35f } });
+            variant.SetActive(v == 0);
+            variants[v] = variant;
+        }
+        return variants;
+    }
+}

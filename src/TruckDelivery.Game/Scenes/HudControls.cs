@@ -1,0 +1,100 @@
+using System.Numerics;
+using TruckDelivery.Engine.Rendering;
+using TruckDelivery.Engine.Scene;
+using TruckDelivery.Engine.Ui;
+using TruckDelivery.Game.Flow;
+using TruckDelivery.Game.Ui;
+using TruckDelivery.Game.Vehicle;
+using static TruckDelivery.Game.Scenes.UiKit;
+
+namespace TruckDelivery.Game.Scenes;
+
+/// <summary>
+/// The driving controls on the HUD: the single pedal and its gear button, steering arrows, the
+/// on-screen wheel, handbrake, lights, indicators, horn, engine, camera and the dashboard.
+/// </summary>
+public static class HudControls
+{
+    public static void Build(PlayManager pm)
+    {
+        var hud = pm.PlayPanel!;
+        var ui = hud.AddComponent<NewUIManager>();
+        var buttons = hud.AddComponent<TorvMobileButtons>();
+
+        buttons.gasButton = HoldControl(hud, "GasPedal", "", BottomRight, new Vector2(120, 170), new Vector2(-24, -150), Good, "arrow-up");
+        buttons.brakeButton = HoldControl(hud, "BrakePedal", "", BottomRight, new Vector2(1, 1), new Vector2(-1, -1), Color.Clear, null);
+        buttons.leftButton = HoldControl(hud, "LeftArrow", "", BottomLeft, new Vector2(120, 120), new Vector2(30, -30), Secondary, "arrow-left");
+        buttons.rightButton = HoldControl(hud, "RightArrow", "", BottomLeft, new Vector2(120, 120), new Vector2(170, -30), Secondary, "arrow-right");
+        buttons.handbrakeButton = HoldControl(hud, "Handbrake", "BRAKE", BottomRight, new Vector2(120, 64), new Vector2(-160, -150), Danger, null);
+        buttons.LightPass = HoldControl(hud, "LightPass", "FLASH", BottomRight, new Vector2(100, 44), new Vector2(-24, -330), Secondary, null);
+
+        Button(hud, "GearButton", "D / R", BottomRight, new Vector2(120, 56), new Vector2(-160, -222), pm.GearChange, Style.Secondary, "gear");
+        Button(hud, "ParkingBrake", "P", BottomRight, new Vector2(64, 56), new Vector2(-290, -222), pm.HandBreackButton, Style.Secondary);
+        Button(hud, "Camera", "", TopRight, new Vector2(56, 50), new Vector2(-92, 87), buttons.ChangeCamera, Style.Secondary, "eye");
+        Button(hud, "Lights", "", TopRight, new Vector2(56, 50), new Vector2(-156, 87), pm.HeadLightON, Style.Secondary, "star");
+        Button(hud, "Horn", "HORN", TopRight, new Vector2(90, 50), new Vector2(-220, 87), pm.HornPlay, Style.Secondary);
+        Button(hud, "Engine", "ENGINE", TopRight, new Vector2(120, 50), new Vector2(-318, 87), ui.StartEngine, Style.Secondary);
+        Button(hud, "TurnLeft", "", BottomLeft, new Vector2(64, 44), new Vector2(30, -216), pm.TurnLeft, Style.Secondary, "arrow-left");
+        Button(hud, "Hazard", "", BottomLeft, new Vector2(64, 44), new Vector2(118, -216), pm.TurnBothOn, Style.Danger, "star");
+        Button(hud, "TurnRight", "", BottomLeft, new Vector2(64, 44), new Vector2(206, -216), pm.TurnRight, Style.Secondary, "arrow-right");
+
+        // The on-screen wheel: placed and turned by the truck every frame.
+        var wheel = hud.CreateChild("SteeringWheelView");
+        wheel.AddComponent<UiElement>();
+        var image = wheel.AddComponent(new UiImage { Icon = "steering-wheel", Color = Color.FromHex("#e9edf5"), RaycastTarget = false });
+        wheel.AddComponent(new TorvSteeringWheelView { Image = image });
+        wheel.SetActive(false);
+
+        BuildDashboard(hud);
+        // Forward mode when a drive starts.
+        pm.GFI!.SetActive(true);
+        pm.GBI!.SetActive(false);
+    }
+
+    private static SceneObject HoldControl(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset, Color color, string? icon)
+    {
+        var obj = parent.CreateChild(name);
+        obj.AddComponent<UiElement>().Place(anchor, size, offset);
+        obj.AddComponent(new UiImage { Color = color, CornerRadius = Math.Min(18f, size.Y / 2f) });
+        obj.AddComponent<TorvUIController>();
+        if (icon != null)
+        {
+            var i = obj.CreateChild("Icon");
+            i.AddComponent<UiElement>().Stretch(size.X * 0.22f, size.Y * 0.22f, size.X * 0.22f, size.Y * 0.22f);
+            i.AddComponent(new UiImage { Icon = icon, Color = Text, RaycastTarget = false });
+        }
+        if (caption.Length > 0) Label(obj, "Caption", caption, 20f, Center, size, bold: true).Shadow = false;
+        return obj;
+    }
+
+    private static void BuildDashboard(SceneObject hud)
+    {
+        var dash = Panel(hud, "Dashboard", Bottom, new Vector2(360, 120), new Vector2(0, -16), Color.FromHex("#0d121ccc"), 20f);
+        var inputs = dash.AddComponent(new TorvDashboardInputs { _UIType = UIType.UI });
+        var display = dash.AddComponent<TorvUIDashboardDisplay>();
+        inputs.RPMNeedle = Needle(dash, "RPMNeedle", new Vector2(-110, 8));
+        inputs.KMHNeedle = Needle(dash, "KMHNeedle", new Vector2(110, 8));
+        Gauge(dash, "RpmDial", new Vector2(-110, 8));
+        Gauge(dash, "KmhDial", new Vector2(110, 8));
+        display.RPMLabel = Label(dash, "RPMLabel", "0", 18f, Center, new Vector2(100, 24), new Vector2(-110, 40), color: MutedText);
+        display.KMHLabel = Label(dash, "KMHLabel", "0", 18f, Center, new Vector2(100, 24), new Vector2(110, 40), color: MutedText);
+        Label(dash, "GearCaption", "GEAR", 14f, Center, new Vector2(80, 20), new Vector2(0, -30), color: MutedText);
+        display.GearLabel = Label(dash, "GearLabel", "1", 40f, Center, new Vector2(80, 50), new Vector2(0, 8), color: Accent, bold: true);
+    }
+
+    private static SceneObject Gauge(SceneObject parent, string name, Vector2 offset)
+    {
+        var obj = parent.CreateChild(name);
+        obj.AddComponent<UiElement>().Place(Center, new Vector2(92, 92), offset);
+        obj.AddComponent(new UiImage { Icon = "dial", Color = MutedText, RaycastTarget = false });
+        return obj;
+    }
+
+    private static SceneObject Needle(SceneObject parent, string name, Vector2 offset)
+    {
+        var obj = parent.CreateChild(name);
+        obj.AddComponent<UiElement>().Place(Center, new Vector2(92, 92), offset);
+        obj.AddComponent(new UiImage { Icon = "needle", Color = Accent, RaycastTarget = false });
+        return obj;
+    }
+}

@@ -1,0 +1,294 @@
+using System.Numerics;
+using TruckDelivery.Engine.Diagnostics;
+using TruckDelivery.Engine.Input;
+using TruckDelivery.Engine.Mathematics;
+using TruckDelivery.Engine.Rendering;
+using TruckDelivery.Engine.Ui;
+using TruckDelivery.Game.Flow;
+
+namespace TruckDelivery.Game.Vehicle;
+
+// The driver's controls: touch buttons, keyboard, tilt, the on-screen wheel and the dashboard.
+public sealed partial class TorvCarControllerV2
+{
+    private TorvSteeringWheelView? _wheelView;
+
+    private void FindControls()
+    {
+        if (dashBoard)
+        {
+            UIInputs = FindObjectOfType<TorvDashboardInputs>();
+            if (UIInputs == null)
+            {
+                Log.Error("no TorvDashboardInputs in the scene: the dashboard stays off");
+                dashBoard = false;
+            }
+            else
+            {
+                UIInputs.GetNeedles();
+                if (_dashboardType == DashboardType.NGUIDashboard)
+                {
+                    RPMNeedleNGUI = UIInputs.RPMNeedleNGUI;
+                    KMHNeedleNGUI = UIInputs.KMHNeedleNGUI;
+                }
+                else
+                {
+                    RPMNeedle = UIInputs.RPMNeedleUI;
+                    KMHNeedle = UIInputs.KMHNeedleUI;
+                }
+            }
+        }
+
+        if (autoFindButtons && mobileController)
+        {
+            var buttons = FindObjectOfType<TorvMobileButtons>();
+            if (buttons == null)
+            {
+                Log.Error("no TorvMobileButtons in the scene: the touch controls are not connected");
+            }
+            else if (_mobileControllerType == MobileGUIType.NGUIController)
+            {
+                gasPedal = buttons.gasButton?.GetComponent<TorvNGUIController>();
+                brakePedal = buttons.brakeButton?.GetComponent<TorvNGUIController>();
+                leftArrow = buttons.leftButton?.GetComponent<TorvNGUIController>();
+                rightArrow = buttons.rightButton?.GetComponent<TorvNGUIController>();
+                handbrakeGui = buttons.handbrakeButton?.GetComponent<TorvNGUIController>();
+                lightPassUI = buttons.LightPass?.GetComponent<TorvUIController>();
+                if (buttons.boostButton != null) boostGui = buttons.boostButton.GetComponent<TorvNGUIController>();
+            }
+            else
+            {
+                gasPedalUI = buttons.gasButton?.GetComponent<TorvUIController>();
+                brakePedalUI = buttons.brakeButton?.GetComponent<TorvUIController>();
+                leftArrowUI = buttons.leftButton?.GetComponent<TorvUIController>();
+                rightArrowUI = buttons.rightButton?.GetComponent<TorvUIController>();
+                handbrakeUI = buttons.handbrakeButton?.GetComponent<TorvUIController>();
+                lightPassUI = buttons.LightPass?.GetComponent<TorvUIController>();
+                if (buttons.boostButton != null) boostUI = buttons.boostButton.GetComponent<TorvUIController>();
+            }
+            if (mobileController && buttons != null)
+            {
+                var brakeControl = _mobileControllerType == MobileGUIType.NGUIController ? brakePedal?.Owner : brakePedalUI?.Owner;
+                if (brakeControl != null) defbrakePedalPosition = brakeControl.Transform.Position;
+            }
+        }
+        _wheelView = FindObjectOfType<TorvSteeringWheelView>();
+    }
+
+    // ---- touch path ----
+
+    private void MobileControlling()
+    {
+        if (_mobileControllerType == MobileGUIType.NGUIController)
+        {
+            gasInput = changingGear ? 0f : gasPedal?.input ?? 0f;
+            brakeInput = brakePedal?.input ?? 0f;
+            if (!useAccelerometerForSteer && !steeringWheelControl)
+                steerInput = (rightArrow?.input ?? 0f) - (leftArrow?.input ?? 0f);
+            handbrakeInput = (handbrakeGui?.input ?? 0f) > 0.1f ? 1f : 0f;
+            if (boostGui != null) boostInput = Math.Clamp(2f * boostGui.input, 1f, 1.5f);
+        }
+        else
+        {
+            var pm = PlayManager.instance;
+            var pedal = gasPedalUI?.input ?? 0f;
+            if (pm?.GFI != null && pm.GFI.ActiveInHierarchy)
+            {
+                gasInput = pedal;
+                brakeInput = 0f;
+            }
+            else if (pm?.GBI != null && pm.GBI.ActiveInHierarchy)
+            {
+                brakeInput = pedal;
+                gasInput = 0f;
+            }
+            if (!useAccelerometerForSteer && !steeringWheelControl)
+                steerInput = (rightArrowUI?.input ?? 0f) - (leftArrowUI?.input ?? 0f);
+            handbrakeInput = (handbrakeUI?.input ?? 0f) > 0.1f ? 1f : 0f;
+            if (boostUI != null) boostInput = Math.Clamp(2f * boostUI.input, 1f, 1.5f);
+            var flash = lightPassUI != null && lightPassUI.input > 0f;
+            for (var i = 0; i < headLights.Length; i++) headLights[i].Enabled = flash || headLightsOn;
+        }
+
+        if (useAccelerometerForSteer) steerInput = Input.Acceleration.X * gyroTiltMultiplier;
+        ApplySteering(FrontLeftWheelCollider!);
+        ApplySteering(FrontRightWheelCollider!);
+        if (steeringWheelControl) SteeringWheelControlling();
+    }
+
+    // ---- keyboard path ----
+
+    private void KeyboardControlling()
+    {
+        var dt = Time.DeltaTime;
+        if (Input.GetKeyDown(Key.I)) KillOrStartEngine();
+        var vertical = Input.GetAxis("Vertical");
+        gasInput = Mathf.Lerp(gasInput, changingGear ? 0f : Mathf.Clamp01(vertical), 10f * dt);
+        brakeInput = Mathf.Lerp(brakeInput, -Math.Clamp(vertical, -1f, 0f), 10f * dt);
+        handbrakeInput = Input.GetButton("Jump") ? 1f : 0f;
+        steerInput = Mathf.Lerp(steerInput, Input.GetAxis("Horizontal"), 20f * dt);
+        ApplySteering(FrontLeftWheelCollider!);
+        ApplySteering(FrontRightWheelCollider!);
+        boostInput = Input.GetButton("Fire2") ? 1.5f : 1f;
+    }
+
+    /// <summary>Whether keys or a stick are driving this frame (or still easing off).</summary>
+    private bool KeyboardDriving() =>
+        MathF.Abs(Input.GetAxis("Vertical")) > 0.01f || MathF.Abs(Input.GetAxis("Horizontal")) > 0.01f || Input.GetButton("Jump");
+
+    /// <summary>
+    /// The keyboard path for a truck set up for touch: keys win while held, and the pedal-mode
+    /// lamps follow them so the HUD shows the way the truck is being driven.
+    /// </summary>
+    private void KeyboardOverTouch()
+    {
+        KeyboardControlling();
+        var pm = PlayManager.instance;
+        if (pm?.GFI == null || pm.GBI == null) return;
+        var vertical = Input.GetAxisRaw("Vertical");
+        if (vertical < -0.1f && pm.GFI.ActiveSelf) pm.GearChange();
+        else if (vertical > 0.1f && pm.GBI.ActiveSelf) pm.GearChange();
+    }
+
+    // ---- on-screen steering wheel ----
+
+    /// <summary>Lays the wheel out as a square in the bottom-left corner of the window.</summary>
+    public void SteeringWheelInit()
+    {
+        var screen = Runtime.Screen;
+        _steeringWheelGuiScale = screen.Width / 2.7f * steeringWheelGuiScale / 256f;
+        var s = _steeringWheelGuiScale;
+        steeringWheelTextureRect = new RectF(steeringWheelXOffset + s / screen.Width, screen.Height - s - steeringWheelYOffset, s, s);
+        steeringWheelWheelCenter = steeringWheelTextureRect.Center;
+        steeringWheelsteerAngle = 0f;
+        steeringWheelIsTouching = false;
+    }
+
+    /// <summary>Degrees (0..180) between straight up on the screen and the direction to a point.</summary>
+    private float WheelAngle(Vector2 p) => Mathf.Angle(new Vector3(0f, -1f, 0f), new Vector3(p - steeringWheelWheelCenter, 0f));
+
+    private void SteeringWheelControlling()
+    {
+        var max = steeringWheelMaximumsteerAngle;
+        var touches = Input.Touches;
+        if (!steeringWheelIsTouching)
+        {
+            for (var i = 0; i < touches.Count; i++)
+            {
+                var t = touches[i];
+                if (t.Phase != TouchPhase.Began || !InsideWheel(t.Position)) continue;
+                steeringWheelIsTouching = true;
+                steeringWheelOldAngle = WheelAngle(t.Position);
+                touchId = t.FingerId;
+            }
+            if (steeringWheelsteerAngle != 0f)
+            {
+                var d = steeringWheelResetPosspeed * Time.DeltaTime;
+                steeringWheelsteerAngle = MathF.Abs(steeringWheelsteerAngle) < d ? 0f : steeringWheelsteerAngle - MathF.Sign(steeringWheelsteerAngle) * d;
+            }
+        }
+        else
+        {
+            for (var i = 0; i < touches.Count; i++)
+            {
+                var t = touches[i];
+                if (t.FingerId != touchId) continue;
+                touchPos = t.Position;
+                if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) steeringWheelIsTouching = false;
+            }
+            var a = WheelAngle(touchPos);
+            if (Vector2.Distance(touchPos, steeringWheelWheelCenter) > 20f)
+            {
+                var delta = a - steeringWheelOldAngle;
+                steeringWheelsteerAngle += touchPos.X > steeringWheelWheelCenter.X ? -delta : delta;
+            }
+            steeringWheelsteerAngle = Math.Clamp(steeringWheelsteerAngle, -max, max);
+            steeringWheelOldAngle = a;
+        }
+        steerInput = -steeringWheelsteerAngle / max;
+    }
+
+    /// <summary>Inside the wheel's square: left and top edges count, right and bottom do not.</summary>
+    private bool InsideWheel(Vector2 p) => steeringWheelTextureRect.Contains(p);
+
+    protected override void LateUpdate() => DrawSteeringWheel();
+
+    /// <summary>Shows the on-screen wheel where and when the player can use it, turned to its angle.</summary>
+    private void DrawSteeringWheel()
+    {
+        if (_wheelView == null) return;
+        var show = false;
+        if (canControl && mobileController)
+        {
+            if (useAccelerometerForSteer) steeringWheelControl = false;
+            var pm = PlayManager.instance;
+            var blocked = pm != null && (Shown(pm.CompletePanel) || Shown(pm.LoadingScreen) || Shown(pm.TimeOutPanel) || Shown(pm.GoodsPanel) || Shown(pm.JobPanel));
+            var arrowsShown = !useAccelerometerForSteer;
+            if (steeringWheelControl && !blocked)
+            {
+                show = true;
+                arrowsShown = false;
+            }
+            SetActive(leftArrowUI?.Owner, arrowsShown);
+            SetActive(rightArrowUI?.Owner, arrowsShown);
+        }
+        _wheelView.Show(show, steeringWheelTextureRect, -steeringWheelsteerAngle);
+    }
+
+    private static bool Shown(Engine.Scene.SceneObject? panel) => panel != null && panel.ActiveInHierarchy;
+
+    private static void SetActive(Engine.Scene.SceneObject? obj, bool active)
+    {
+        if (obj != null && obj.ActiveSelf != active) obj.SetActive(active);
+    }
+
+    // ---- dashboard ----
+
+    private void Dashboard()
+    {
+        if (UIInputs == null)
+        {
+            Log.Error("no TorvDashboardInputs for the " + _dashboardType + " dashboard: the dashboard stays off");
+            dashBoard = false;
+            return;
+        }
+        UIInputs.RPM = engineRPM;
+        UIInputs.KMH = speed;
+        UIInputs.Gear = FrontLeftWheelCollider!.Rpm > -10f ? currentGear : -1;
+        RPMNeedleRotation = Mathf.Lerp(minimumRPMNeedleAngle, maximumRPMNeedleAngle, (engineRPM - minEngineRPM / 1.5f) / (minEngineRPM + maxEngineRPM));
+        KMHNeedleRotation = Mathf.Lerp(minimumKMHNeedleAngle, maximumKMHNeedleAngle, speed / maxspeed);
+        smoothedNeedleRotation = Mathf.Lerp(smoothedNeedleRotation, RPMNeedleRotation, 5f * Time.DeltaTime);
+        SetNeedle(RPMNeedle, -smoothedNeedleRotation);
+        SetNeedle(KMHNeedle, -KMHNeedleRotation);
+    }
+
+    private static void SetNeedle(UiElement? needle, float z)
+    {
+        var image = needle?.GetComponent<UiImage>();
+        // A UI needle turns clockwise on screen for a growing value; z is counter-clockwise.
+        if (image != null) image.RotationDegrees = -z;
+    }
+}
+
+/// <summary>The picture of the on-screen steering wheel, placed and turned by the truck.</summary>
+public sealed class TorvSteeringWheelView : Engine.Scene.Component
+{
+    public UiImage? Image;
+
+    public void Show(bool show, RectF rect, float degrees)
+    {
+        if (Image == null) return;
+        if (Owner.ActiveSelf != show) Owner.SetActive(show);
+        if (!show) return;
+        var element = GetComponent<UiElement>();
+        var canvas = element?.Canvas;
+        if (element == null || canvas == null) return;
+        // The wheel's square is in window pixels; the element lives in canvas units.
+        var f = canvas.ScaleFactor;
+        element.AnchorMin = element.AnchorMax = Vector2.Zero;
+        element.Pivot = Vector2.Zero;
+        element.AnchoredPosition = new Vector2(rect.X, rect.Y) / f;
+        element.SizeDelta = new Vector2(rect.Width, rect.Height) / f;
+        Image.RotationDegrees = -degrees;
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using TruckDelivery.Engine.Mathematics;
+using TruckDelivery.Engine.Physics;
+using TruckDelivery.Engine.Scene;
+
+namespace TruckDelivery.Game.Vehicle;
+
+// Wheel torques, brakes, steering, differential, anti-roll bars, wheel models, lean, flip recovery.
+public sealed partial class TorvCarControllerV2
+{
+    private static WheelHit Hit(WheelCollider wc)
+    {
+        // A wheel in the air reads an all-zero hit.
+        return wc.GetGroundHit(out var hit) ? hit : default;
+    }
+
+    public void ApplyMotorTorque(WheelCollider wc, float torque, bool leftSide)
+    {
+        var t = torque;
+        if (speed > maxspeed || MathF.Abs(FrontLeftWheelCollider!.Rpm) > 3000f || MathF.Abs(RearLeftWheelCollider!.Rpm) > 3000f || !engineRunning)
+            t = 0f;
+        if (reversing && speed >= 35f) t = 0f;
+        if (ASR && MathF.Abs(Hit(wc).ForwardSlip) > 0.35f) t = 0f;
+        if (reversing)
+        {
+            wc.MotorTorque = -(t * brakeInput);
+            return;
+        }
+        var d = leftSide ? differentialRatioLeft : differentialRatioRight;
+        var c = engineTorqueCurve[currentGear].Evaluate(speed);
+        wc.MotorTorque = t * (1f - clutchInput) * Math.Clamp(gasInput * fuelInput * d, 0f, 1f) * boostInput * c;
+    }
+
+    public void Braking()
+    {
+        if (handbrakeInput > 0.1f)
+        {
+            ApplyBrakeTorque(RearLeftWheelCollider!, handbrakeInput * brake * 1.25f);
+            ApplyBrakeTorque(RearRightWheelCollider!, handbrakeInput * brake * 1.25f);
+        }
+        else if (brakeInput > 0.1f) BrakeAll(reversing ? 0f : brake * brakeInput);
+        else if (brakeInput < 0.1f) BrakeAll(0f);
+    }
+
+    private void BrakeAll(float torque)
+    {
+        ApplyBrakeTorque(FrontLeftWheelCollider!, torque);
+        ApplyBrakeTorque(FrontRightWheelCollider!, torque);
+        ApplyBrakeTorque(RearLeftWheelCollider!, torque);
+        ApplyBrakeTorque(RearRightWheelCollider!, torque);
+    }
+
+    public void ApplyBrakeTorque(WheelCollider wc, float brakeTorque)
+    {
+        var antiLock = ABS && handbrakeInput < 0.1f && MathF.Abs(Hit(wc).ForwardSlip) > 0.35f;
+        wc.BrakeTorque = antiLock ? 0f : brakeTorque;
+    }
+
+    public void ApplySteering(WheelCollider wc) => wc.SteerAngle = Math.Clamp(steerAngle * steerInput, -steerAngle, steerAngle);
+
+    public void Differential()
+    {
+        if (!useDifferential)
+        {
+            differentialRatioLeft = differentialRatioRight = 1f;
+            return;
+        }
+        var (right, left) = _wheelTypeChoise == WheelType.FWD
+            ? (FrontRightWheelCollider!, FrontLeftWheelCollider!)
+            : (RearRightWheelCollider!, RearLeftWheelCollider!);
+        var r = MathF.Abs(right.Rpm);
+        var l = MathF.Abs(left.Rpm);
+        differentialDifference = Math.Clamp(r - l, -50f, 50f);
+        // With both wheels standing the quotients are infinite and clamp to 1.
+        differentialRatioRight = Mathf.Lerp(0f, 1f, Ratio(r + l + 5f + differentialDifference, r + l));
+        differentialRatioLeft = Mathf.Lerp(0f, 1f, Ratio(r + l + 5f - differentialDifference, r + l));
+    }
+
+    private static float Ratio(float numerator, float denominator) =>
+        denominator == 0f ? (numerator >= 0f ? float.PositiveInfinity : float.NegativeInfinity) : numerator / denominator;
+
+    public void AntiRollBars()
+    {
+        AntiRollAxle(FrontLeftWheelCollider!, FrontRightWheelCollider!);
+        AntiRollAxle(RearLeftWheelCollider!, RearRightWheelCollider!);
+        if (RearLeftWheelCollider!.IsGrounded && RearRightWheelCollider!.IsGrounded)
+            rigid!.AddRelativeTorque(new Vector3(0f, steerInput * gasInput * 2000f, 0f));
+    }
+
+    private void AntiRollAxle(WheelCollider left, WheelCollider right)
+    {
+        var leftGrounded = left.GetGroundHit(out var leftHit);
+        var rightGrounded = right.GetGroundHit(out var rightHit);
+        var travelLeft = leftGrounded ? Travel(left, leftHit) : 1f;
+        var travelRight = rightGrounded ? Travel(right, rightHit) : 1f;
+        var force = (travelLeft - travelRight) * antiRoll;
+        if (leftGrounded) rigid!.AddForceAtPosition(left.Transform.Up * -force, left.Transform.Position);
+        if (rightGrounded) rigid!.AddForceAtPosition(right.Transform.Up * force, right.Transform.Position);
+    }
+
+    private static float Travel(WheelCollider wc, WheelHit hit) =>
+        (-wc.Transform.InverseTransformPoint(hit.Point).Y - wc.Radius) / wc.SuspensionDistance;
+
+    // ---- wheel models ----
+
+    public void WheelAlign()
+    {
+        AlignWheel(FrontLeftWheelCollider, FrontLeftWheelTransform, ref _rotationValueFL, front: true);
+        AlignWheel(FrontRightWheelCollider, FrontRightWheelTransform, ref _rotationValueFR, front: true);
+        AlignWheel(RearLeftWheelCollider, RearLeftWheelTransform, ref _rotationValueRL, front: false);
+        AlignWheel(RearRightWheelCollider, RearRightWheelTransform, ref _rotationValueRR, front: false);
+        for (var i = 0; i < ExtraRearWheelsCollider.Length && i < ExtraRearWheelsTransform.Length; i++)
+            AlignWheel(ExtraRearWheelsCollider[i], ExtraRearWheelsTransform[i], ref rotationValueExtra[i], front: false);
+        if (SteeringWheel != null)
+            SteeringWheel.Rotation = Transform.Rotation * Rotation.Euler(20f, 0f, FrontLeftWheelCollider!.SteerAngle * -6f);
+    }
+
+    private void AlignWheel(WheelCollider? wc, Transform? model, ref float spin, bool front)
+    {
+        if (wc == null || model == null) return;
+        var p = wc.Transform.Position;
+        var s = Transform.LocalScale.Y;
+        var up = wc.Transform.Up;
+        var length = (wc.SuspensionDistance + wc.Radius) * s;
+        if (Runtime.Physics.Raycast(p, -up, length, out var hit, IsGroundForWheels) )
+            model.Position = hit.Point + up * wc.Radius * s;
+        else
+            model.Position = p - up * wc.SuspensionDistance * s;
+        var q = wc.Transform.Rotation;
+        var qz = q.Z;
+        var dt = Time.DeltaTime;
+        if (front)
+        {
+            spin += wc.Rpm * 6f * dt;
+            model.Rotation = q * Rotation.Euler(spin, wc.SteerAngle, qz);
+        }
+        else
+        {
+            model.Rotation = q * Rotation.Euler(spin, 0f, qz);
+            spin += wc.Rpm * 6f * dt;
+        }
+    }
+
+    /// <summary>Ground for the wheel models: not a trigger, not part of this truck.</summary>
+    private bool IsGroundForWheels(Collider c) => !c.IsTrigger && c.Transform.Root != Transform;
+
+    public void WheelCamber(WheelCollider wc)
+    {
+        var camber = Mathf.Lerp(-2f, 2f, Hit(wc).Force / 7500f);
+        if (wc.Transform.LocalPosition.X < 0f) camber = -camber;
+        var local = wc.Transform.LocalEulerAngles;
+        wc.Transform.LocalRotation = Rotation.Euler(local.X, local.Y, camber);
+    }
+
+    public void Chassis()
+    {
+        var body = rigid!;
+        var c = COM!.LocalPosition;
+        var f = FrontLeftWheelCollider!.Transform.LocalPosition;
+        var k = Transform.LocalScale;
+        body.CenterOfMass = new Vector3(c.X * k.X, Mathf.Lerp(c.Y, f.Y, speed / 120f) * k.Y, c.Z * k.Z);
+
+        var dt = Time.DeltaTime;
+        verticalLean = Math.Clamp(Mathf.Lerp(verticalLean, body.AngularVelocity.X * chassisVerticalLean, 3f * dt), -3f, 3f);
+        var v = Transform.InverseTransformDirection(body.Velocity);
+        var w = Transform.InverseTransformDirection(body.AngularVelocity);
+        var g = Math.Clamp(Hit(RearRightWheelCollider!).SidewaysSlip, -1f, 1f);
+        var h = v.Z >= 0f ? w.Y * chassisHorizontalLean : (g > 0f ? -1f : 1f) * MathF.Abs(w.Y) * chassisHorizontalLean;
+        horizontalLean = Math.Clamp(Mathf.Lerp(horizontalLean, h, 3f * dt), -3f, 3f);
+
+        if (float.IsFinite(verticalLean) && float.IsFinite(horizontalLean) && verticalLean != 0f && horizontalLean != 0f)
+            chassis!.Transform.LocalRotation = Rotation.Euler(verticalLean, chassis.Transform.LocalRotation.Y + body.AngularVelocity.Z, horizontalLean);
+    }
+
+    public void ResetCar()
+    {
+        if (speed >= 5f || rigid!.IsKinematic) return;
+        var e = Transform.EulerAngles;
+        if (e.Z > 60f && e.Z < 300f) Recover();
+        e = Transform.EulerAngles;
+        if (e.X > 60f && e.X < 300f) Recover();
+    }
+
+    private void Recover()
+    {
+        resetTime += Time.DeltaTime;
+        if (resetTime <= 3f) return;
+        Transform.Rotation = Quaternion.Identity;
+        Transform.Position += Vector3.UnitY * 3f;
+        resetTime = 0f;
+    }
+
+    // ---- ground surfaces ----
+
+    public bool IsGrass(PhysicMaterial? material) =>
+        material != null && grassPhysicsMaterial != null && material.Name == grassPhysicsMaterial.Name + " (Instance)";
+
+    public bool IsSand(PhysicMaterial? material) =>
+        material != null && sandPhysicsMaterial != null && material.Name == sandPhysicsMaterial.Name + " (Instance)";
+
+    public void GroundPhysicsMaterial()
+    {
+        if (skidSound == null) return;
+        var fr = FrontRightWheelCollider!;
+        if (!Runtime.Physics.Raycast(fr.Transform.Position, -fr.Transform.Up, float.PositiveInfinity, out var hit, null))
+        {
+            OnAsphalt();
+            return;
+        }
+        var surface = hit.Collider!.Material;
+        if (IsGrass(surface))
+        {
+            _groundMaterial = GroundMaterial.Grass;
+            SetSkidVolume(grassSkidClip, GroundMaterial.Grass, Mathf.Lerp(0f, 0.35f, speed / 35f));
+        }
+        else if (IsSand(surface))
+        {
+            _groundMaterial = GroundMaterial.Sand;
+            SetSkidVolume(sandSkidClip, GroundMaterial.Sand, Mathf.Lerp(0f, 0.35f, speed / 35f));
+        }
+        else OnAsphalt();
+    }
+
+    private void OnAsphalt()
+    {
+        _groundMaterial = GroundMaterial.Asphalt;
+        SetSkidVolume(asphaltSkidClip, GroundMaterial.Asphalt, 0f);
+    }
+}
