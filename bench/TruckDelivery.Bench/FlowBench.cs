@@ -11,13 +11,16 @@ public static class FlowBench
     public static void Run()
     {
         Log.Echo = false;
-        var runtime = new GameRuntime(PrefStore.InMemory());
-        TruckDeliveryGame.Register(runtime);
-        TruckDeliveryGame.Launch(runtime, "PlayOne");
-        for (var i = 0; i < 600; i++) runtime.Tick(1f / 60f);
-        var frame = Measure.MedianMicroseconds(3000, () => runtime.Tick(1f / 60f));
-        var bytes = Measure.BytesPerCall(3000, () => runtime.Tick(1f / 60f));
-        Console.WriteLine($"idle PlayOne frame (headless): median {frame:F1} us, {bytes:F1} bytes allocated per frame");
+        foreach (var scene in Environment.GetEnvironmentVariable("TD_BENCH_SCENES")?.Split(',') ?? ["PlayOne"])
+        {
+            var runtime = new GameRuntime(PrefStore.InMemory());
+            TruckDeliveryGame.Register(runtime);
+            TruckDeliveryGame.Launch(runtime, scene);
+            for (var i = 0; i < 600; i++) runtime.Tick(1f / 60f);
+            var frame = Measure.MedianMicroseconds(3000, () => runtime.Tick(1f / 60f));
+            var bytes = Measure.BytesPerCall(3000, () => runtime.Tick(1f / 60f));
+            Console.WriteLine($"idle {scene} frame (headless): median {frame:F1} us, {bytes:F1} bytes allocated per frame");
+        }
 
         var dir = Path.Combine(Path.GetTempPath(), "td-bench-" + Environment.ProcessId);
         var store = PrefStore.Open(dir);

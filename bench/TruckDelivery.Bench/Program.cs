@@ -5,6 +5,7 @@ var suites = new Dictionary<string, Action>
 {
     ["flow"] = FlowBench.Run,
     ["launch"] = LaunchBench.Run,
+    ["vehicle"] = VehicleBench.Run,
 };
 
 var wanted = args.Length == 0 || args[0] == "all" ? suites.Keys.ToArray() : args;

@@ -106,8 +106,8 @@ public static class FlowPanels
         Button(hud, "PauseButton", "", TopRight, new Vector2(64, 64), new Vector2(-16, 80), () => pm.PanelSettings(4), Style.Secondary, "pause");
         Button(hud, "ResetTruck", "RESET", TopLeft, new Vector2(100, 40), new Vector2(116, 414), pm.RetryTransform, Style.Secondary);
         var speedBox = Panel(hud, "SpeedBox", BottomRight, new Vector2(220, 110), new Vector2(-24, -24));
-        pm.SpeedText = Label(speedBox, "SpeedText", "0", 48f, Center, new Vector2(200, 60), new Vector2(0, -10), bold: true);
-        Label(speedBox, "Unit", "km/h", 18f, Bottom, new Vector2(200, 24), new Vector2(0, -10), color: MutedText);
+        pm.SpeedText = Label(speedBox, "SpeedText", "0 Km/h", 40f, Center, new Vector2(200, 60), new Vector2(0, -8), bold: true);
+        Label(speedBox, "Unit", "SPEED", 16f, Bottom, new Vector2(200, 24), new Vector2(0, -10), color: MutedText);
         var distanceBox = Panel(hud, "DistanceBox", TopLeft, new Vector2(260, 56), new Vector2(16, 80), radius: 12f);
         pm.DistaceText = Label(distanceBox, "DistaceText", "", 22f, Center, new Vector2(240, 44));
         pm.FuelSlider = Slider(hud, "FuelSlider", BottomLeft, new Vector2(260, 16), new Vector2(30, -170), 0f, 100f, 0f, handle: false);

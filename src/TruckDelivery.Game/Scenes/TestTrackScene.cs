@@ -60,6 +60,15 @@ public static class TestTrackScene
         var trucks = SceneParts.Trucks(scene, _ => (Start, 0f), drivable: true);
         SceneParts.AuthorCatalogue(pm, trucks);
         HudControls.Build(pm);
+        manager.AddComponent<TestGroundTrailer>();
+    }
+
+    /// <summary>The test ground starts with the box trailer coupled, for the S-bend.</summary>
+    private sealed class TestGroundTrailer : Component
+    {
+        protected override void Start() => Invoke(Couple, 0.2f);
+
+        private void Couple() => PlayManager.instance?.TrailerSet(0);
     }
 
     private static void AddGround(GameScene scene)

@@ -122,7 +122,8 @@ public sealed partial class TorvCarControllerV2
         var s = Transform.LocalScale.Y;
         var up = wc.Transform.Up;
         var length = (wc.SuspensionDistance + wc.Radius) * s;
-        if (Runtime.Physics.Raycast(p, -up, length, out var hit, IsGroundForWheels) )
+        _groundForWheels ??= IsGroundForWheels;
+        if (Runtime.Physics.Raycast(p, -up, length, out var hit, _groundForWheels))
             model.Position = hit.Point + up * wc.Radius * s;
         else
             model.Position = p - up * wc.SuspensionDistance * s;
@@ -140,6 +141,8 @@ public sealed partial class TorvCarControllerV2
             spin += wc.Rpm * 6f * dt;
         }
     }
+
+    private Func<Collider, bool>? _groundForWheels;
 
     /// <summary>Ground for the wheel models: not a trigger, not part of this truck.</summary>
     private bool IsGroundForWheels(Collider c) => !c.IsTrigger && c.Transform.Root != Transform;
@@ -192,11 +195,14 @@ public sealed partial class TorvCarControllerV2
 
     // ---- ground surfaces ----
 
+    private string? _grassInstanceName, _sandInstanceName;
+
+    /// <summary>A collider's own copy of the grass material is named after it with " (Instance)".</summary>
     public bool IsGrass(PhysicMaterial? material) =>
-        material != null && grassPhysicsMaterial != null && material.Name == grassPhysicsMaterial.Name + " (Instance)";
+        material != null && grassPhysicsMaterial != null && material.Name == (_grassInstanceName ??= grassPhysicsMaterial.Name + " (Instance)");
 
     public bool IsSand(PhysicMaterial? material) =>
-        material != null && sandPhysicsMaterial != null && material.Name == sandPhysicsMaterial.Name + " (Instance)";
+        material != null && sandPhysicsMaterial != null && material.Name == (_sandInstanceName ??= sandPhysicsMaterial.Name + " (Instance)");
 
     public void GroundPhysicsMaterial()
     {

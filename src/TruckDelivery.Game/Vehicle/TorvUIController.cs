@@ -100,13 +100,29 @@ public sealed class TorvUIDashboardDisplay : Component
         {
             yield return wait;
             if (inputs == null) continue;
-            if (RPMLabel != null) RPMLabel.Text = Whole(inputs.RPM);
-            if (KMHLabel != null) KMHLabel.Text = Whole(inputs.KMH);
-            if (GearLabel != null) GearLabel.Text = inputs.Gear >= 0 ? Whole(inputs.Gear + 1) : "R";
+            SetWhole(RPMLabel, inputs.RPM, ref _shownRpm);
+            SetWhole(KMHLabel, inputs.KMH, ref _shownKmh);
+            if (GearLabel == null) continue;
+            if (inputs.Gear >= 0) SetWhole(GearLabel, inputs.Gear + 1, ref _shownGear);
+            else
+            {
+                GearLabel.Text = "R";
+                _shownGear = int.MinValue;
+            }
         }
     }
 
-    public static string Whole(float value) => MathF.Round(value).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+    private int _shownRpm = int.MinValue, _shownKmh = int.MinValue, _shownGear = int.MinValue;
+
+    /// <summary>Writes the nearest whole number, formatting only when it changed.</summary>
+    private static void SetWhole(UiText? label, float value, ref int shown)
+    {
+        if (label == null) return;
+        var whole = (int)MathF.Round(value);
+        if (whole == shown) return;
+        shown = whole;
+        label.Text = whole.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 }
 
 /// <summary>The truck's indicator lamps.</summary>

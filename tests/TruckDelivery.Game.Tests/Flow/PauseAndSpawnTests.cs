@@ -70,3 +70,41 @@ public class PauseAndSpawnTests
         game.TickUntil(() => game.SceneName == "garage" && game.Manager.GoldText!.Text == "200", 60);
     }
 }
+
+public class ReadoutTests
+{
+    [Theory]
+    [InlineData(0.5f, "0 Km/h")]
+    [InlineData(1.5f, "2 Km/h")]
+    [InlineData(2.5f, "2 Km/h")]
+    [InlineData(87.4f, "87 Km/h")]
+    public void SpeedReadsInWholeKmhHalvesToEven(float speed, string text)
+    {
+        using var game = new GameHarness("PlayOne");
+        var pm = game.Manager;
+        pm.playerIns = null;
+        pm.speed = speed;
+        pm.CheckMissionStatus();
+        Assert.Equal(text, pm.SpeedText!.Text);
+    }
+
+    [Fact]
+    public void FuelGaugeFillsWithGameTimeOnlyDuringAJob()
+    {
+        using var game = new GameHarness("PlayOne");
+        var pm = game.Manager;
+        pm.FuelSlider!.MaxValue = 3f;
+        pm.FuelSlider.Value = 0f;
+        game.Tick(60);
+        Assert.Equal(0f, pm.FuelSlider.Value);
+        pm.MissionActive = true;
+        game.Tick(60);
+        Assert.Equal(1f, pm.FuelSlider.Value, 1);
+        pm.PanelSettings(4);
+        game.Tick(120);
+        Assert.Equal(1f, pm.FuelSlider.Value, 1);
+        pm.GameContinue();
+        game.Tick(300);
+        Assert.Equal(3f, pm.FuelSlider.Value, 2);
+    }
+}
