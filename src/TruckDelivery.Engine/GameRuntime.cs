@@ -47,6 +47,7 @@ public sealed class GameRuntime
     public PhysicsWorld Physics { get; }
     public PrefStore Prefs { get; }
     public UiEventSystem Ui { get; }
+    public ImmediateGui Gui { get; } = new();
     public ScreenInfo Screen { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
@@ -91,6 +92,9 @@ public sealed class GameRuntime
         DelayedCalls.Tick();
         RunDelayedDestroys();
         Lifecycle.RunLateUpdates();
+        Gui.BeginFrame(Input);
+        Lifecycle.RunGui();
+        Gui.EndFrame();
         ProcessDestroyQueue();
         Input.EndFrame();
         Clock.EndFrame();

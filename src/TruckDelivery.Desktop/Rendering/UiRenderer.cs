@@ -50,8 +50,52 @@ internal sealed class UiRenderer
             if (!canvas.Enabled) continue;
             DrawNode(canvas.Owner, canvas, isRoot: true);
         }
+        // The immediate-mode GUI draws over every canvas.
+        foreach (var command in runtime.Gui.Commands) DrawGui(command);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawGui(GuiCommand c)
+    {
+        var rect = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+        var color = SceneRenderer.ToRl(c.Color);
+        switch (c.Kind)
+        {
+            case GuiCommandKind.Rect:
+                Raylib.DrawRectangleRec(rect, color);
+                break;
+            case GuiCommandKind.Box:
+                Raylib.DrawRectangleRounded(rect, 0.05f, 4, new Raylib_cs.Color(0, 0, 0, 170));
+                if (!string.IsNullOrEmpty(c.Text))
+                    _fonts.Draw(c.Text, new Vector2(rect.X + (rect.Width - _fonts.Measure(c.Text, false, c.FontSize)) / 2f, rect.Y + 3f), false, c.FontSize, color);
+                break;
+            case GuiCommandKind.Label:
+                if (!string.IsNullOrEmpty(c.Text)) _fonts.Draw(c.Text, new Vector2(rect.X, rect.Y), false, c.FontSize, color);
+                break;
+            case GuiCommandKind.Button:
+                Raylib.DrawRectangleRounded(rect, 0.2f, 4, new Raylib_cs.Color(60, 66, 80, 230));
+                Raylib.DrawRectangleRoundedLinesEx(rect, 0.2f, 4, 1f, new Raylib_cs.Color(200, 205, 215, 255));
+                if (!string.IsNullOrEmpty(c.Text))
+                {
+                    var lines = c.Text.Split('\n');
+                    var y = rect.Y + (rect.Height - lines.Length * c.FontSize * TextLayout.LineSpacing) / 2f;
+                    foreach (var line in lines)
+                    {
+                        var w = _fonts.Measure(line.Trim(), false, c.FontSize);
+                        _fonts.Draw(line.Trim(), new Vector2(rect.X + (rect.Width - w) / 2f, y), false, c.FontSize, color);
+                        y += c.FontSize * TextLayout.LineSpacing;
+                    }
+                }
+                break;
+            case GuiCommandKind.Texture:
+                if (c.Texture == null) break;
+                var texture = _gpu.Texture(c.Texture);
+                var source = new Rectangle(0, 0, texture.Width, texture.Height);
+                var pivot = new Vector2(rect.Width / 2f, rect.Height / 2f) + c.Pivot;
+                Raylib.DrawTexturePro(texture, source, new Rectangle(rect.X + pivot.X, rect.Y + pivot.Y, rect.Width, rect.Height), pivot, c.RotationDegrees, color);
+                break;
+        }
     }
 
     private void DrawNode(SceneObject obj, Canvas canvas, bool isRoot)

@@ -191,18 +191,20 @@ internal static class WheelSolver
         var brakeLimit = MathF.Abs(wheel.BrakeTorque) * dt;
         var held = false;
 
-        var along = Vector3.Dot(v + Vector3.Cross(w, r) - wheel.GroundVelocity, f);
+        // Brake impulse that would keep the wheel still; without a held try, what stops its spin.
+        var wantedBrake = wheel.BrakeImpulse - wheel.Omega * inertia;
         if (brakeLimit > 0f && wheel.ForwardMass > 1e-12f)
         {
             // Try the wheel as held by the brake: the tyre stops the ground speed, the brake takes the torque.
+            var along = Vector3.Dot(v + Vector3.Cross(w, r) - wheel.GroundVelocity, f);
             var target = Math.Clamp(wheel.ForwardImpulse - along / wheel.ForwardMass, -wheel.ForwardLimit, wheel.ForwardLimit);
             var change = target - wheel.ForwardImpulse;
-            var brake = wheel.BrakeImpulse + change * radius - wheel.Omega * inertia;
-            if (MathF.Abs(brake) <= brakeLimit)
+            wantedBrake += change * radius;
+            if (MathF.Abs(wantedBrake) <= brakeLimit)
             {
                 ApplyToBody(ref v, ref w, inverseMass, inverseInertia, r, f * change);
                 wheel.ForwardImpulse = target;
-                wheel.BrakeImpulse = brake;
+                wheel.BrakeImpulse = wantedBrake;
                 wheel.Omega = 0f;
                 held = true;
             }
@@ -212,12 +214,14 @@ internal static class WheelSolver
         {
             if (brakeLimit > 0f)
             {
-                // The brake slips: it gives what it has against the spin.
-                var brake = Math.Clamp(wheel.BrakeImpulse - wheel.Omega * inertia, -brakeLimit, brakeLimit);
+                // The brake slips: it gives all it has against the torque the held try asked for. Braking
+                // only the present spin lets the tyre spin the light wheel straight back up, and the brake
+                // fades to a weak damper whenever one wheel alone cannot stop the body in one round.
+                var brake = Math.Clamp(wantedBrake, -brakeLimit, brakeLimit);
                 wheel.Omega += (brake - wheel.BrakeImpulse) / inertia;
                 wheel.BrakeImpulse = brake;
             }
-            along = Vector3.Dot(v + Vector3.Cross(w, r) - wheel.GroundVelocity, f);
+            var along = Vector3.Dot(v + Vector3.Cross(w, r) - wheel.GroundVelocity, f);
             var slipSpeed = wheel.Omega * radius - along;
             var effective = wheel.ForwardMass + radius * radius / inertia;
             var target = Math.Clamp(wheel.ForwardImpulse + slipSpeed / effective, -wheel.ForwardLimit, wheel.ForwardLimit);

@@ -29,6 +29,7 @@ public abstract class Component
     public GameRuntime Runtime => Owner.Scene.Runtime;
     public GameClock Time => Runtime.Clock;
     public InputState Input => Runtime.Input;
+    public Ui.ImmediateGui Gui => Runtime.Gui;
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>A disabled component gets no per-frame, after-update or physics steps.</summary>
@@ -75,6 +76,9 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void OnDisable() { }
+
+    /// <summary>The immediate-mode GUI step, after the after-update steps; draw through <see cref="Gui"/>.</summary>
+    protected internal virtual void OnGUI() { }
     protected internal virtual void OnDestroy() { }
 
     protected internal virtual void OnTriggerEnter(Collider other) { }
@@ -128,6 +132,7 @@ internal enum ComponentSteps
     Update = 1,
     LateUpdate = 2,
     FixedUpdate = 4,
+    Gui = 8,
 }
 
 /// <summary>
@@ -148,6 +153,7 @@ internal static class ComponentStepTable
             if (Overrides(type, "Update")) steps |= ComponentSteps.Update;
             if (Overrides(type, "LateUpdate")) steps |= ComponentSteps.LateUpdate;
             if (Overrides(type, "FixedUpdate")) steps |= ComponentSteps.FixedUpdate;
+            if (Overrides(type, "OnGUI")) steps |= ComponentSteps.Gui;
             Cache[type] = steps;
             return steps;
         }

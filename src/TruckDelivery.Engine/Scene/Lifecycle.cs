@@ -2,7 +2,7 @@ using TruckDelivery.Engine.Diagnostics;
 
 namespace TruckDelivery.Engine.Scene;
 
-internal enum Step { Awake, OnEnable, Start, Update, LateUpdate, FixedUpdate, OnDisable, OnDestroy }
+internal enum Step { Awake, OnEnable, Start, Update, LateUpdate, FixedUpdate, OnDisable, OnDestroy, OnGUI }
 
 /// <summary>
 /// Calls every component's steps in order and keeps one component's exception from stopping
@@ -15,6 +15,7 @@ internal sealed class Lifecycle
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _guiDrawers = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _batchAwake = new();
     private int _batchDepth;
@@ -65,6 +66,7 @@ internal sealed class Lifecycle
         if ((c.Steps & ComponentSteps.Update) != 0) _updaters.Add(c);
         if ((c.Steps & ComponentSteps.LateUpdate) != 0) _lateUpdaters.Add(c);
         if ((c.Steps & ComponentSteps.FixedUpdate) != 0) _fixedUpdaters.Add(c);
+        if ((c.Steps & ComponentSteps.Gui) != 0) _guiDrawers.Add(c);
         Run(c, Step.Awake);
         if (!c.IsDestroyed && c.Enabled && c.Owner.ActiveInHierarchy) SetEnabledState(c, true);
     }
@@ -102,6 +104,7 @@ internal sealed class Lifecycle
     public void RunUpdates() => RunAll(_updaters, Step.Update);
     public void RunLateUpdates() => RunAll(_lateUpdaters, Step.LateUpdate);
     public void RunFixedUpdates() => RunAll(_fixedUpdaters, Step.FixedUpdate);
+    public void RunGui() => RunAll(_guiDrawers, Step.OnGUI);
 
     private void RunAll(List<Component> list, Step step)
     {
@@ -131,6 +134,7 @@ internal sealed class Lifecycle
         _updaters.RemoveAll(c => c.IsDestroyed);
         _lateUpdaters.RemoveAll(c => c.IsDestroyed);
         _fixedUpdaters.RemoveAll(c => c.IsDestroyed);
+        _guiDrawers.RemoveAll(c => c.IsDestroyed);
         _startQueue.RemoveAll(c => c.IsDestroyed);
     }
 
@@ -148,6 +152,7 @@ internal sealed class Lifecycle
                 case Step.FixedUpdate: c.FixedUpdate(); break;
                 case Step.OnDisable: c.OnDisable(); break;
                 case Step.OnDestroy: c.OnDestroy(); break;
+                case Step.OnGUI: c.OnGUI(); break;
             }
         }
         catch (Exception e)

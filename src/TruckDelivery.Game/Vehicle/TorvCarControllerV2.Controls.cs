@@ -242,6 +242,52 @@ public sealed partial class TorvCarControllerV2
         if (obj != null && obj.ActiveSelf != active) obj.SetActive(active);
     }
 
+    // ---- immediate-mode GUI: the diagnostics overlay ----
+
+    protected override void OnGUI()
+    {
+        Gui.FontSize = 12f;
+        if (!canControl || !demoGUI) return;
+        DiagnosticsOverlay();
+    }
+
+    private void DiagnosticsOverlay()
+    {
+        var screen = Runtime.Screen;
+        var x = screen.Width - 250f;
+        var y = 20f;
+        Gui.Box(new RectF(x - 10f, y - 10f, 250f, 390f), "");
+        void Line(string label, string value)
+        {
+            Gui.Label(new RectF(x, y, 230f, 18f), label + value);
+            y += 18f;
+        }
+        static string Up(float v) => MathF.Ceiling(v).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Line("Engine RPM : ", Up(engineRPM));
+        Line("speed : ", Up(speed));
+        Line("Horizontal Tilt : ", Input.Acceleration.X.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        Line("Vertical Tilt : ", Input.Acceleration.Y.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        var (left, right) = _wheelTypeChoise == WheelType.FWD
+            ? (FrontLeftWheelCollider!, FrontRightWheelCollider!)
+            : (RearLeftWheelCollider!, RearRightWheelCollider!);
+        Line("Left Wheel RPM : ", Up(left.Rpm));
+        Line("Right Wheel RPM : ", Up(right.Rpm));
+        Line("Left Wheel Torque : ", Up(left.MotorTorque));
+        Line("Right Wheel Torque : ", Up(right.MotorTorque));
+        Line("Left Wheel brake : ", Up(left.BrakeTorque));
+        Line("Right Wheel brake : ", Up(right.BrakeTorque));
+        Line("Steer Angle : ", Up(FrontLeftWheelCollider!.SteerAngle));
+
+        // Gas, brake and clutch bars, 100 pixels at full input.
+        var baseY = y + 110f;
+        Gui.DrawRect(new RectF(x + 10f, baseY - gasInput * 100f, 20f, gasInput * 100f), Color.Green);
+        Gui.DrawRect(new RectF(x + 40f, baseY - brakeInput * 100f, 20f, brakeInput * 100f), Color.Red);
+        Gui.DrawRect(new RectF(x + 70f, baseY - clutchInput * 100f, 20f, clutchInput * 100f), Color.Blue);
+        if (!mobileController) return;
+        if (Gui.Button(new RectF(x + 100f, y + 10f, 130f, 44f), "Use Accelerometer \n For Steer")) useAccelerometerForSteer = !useAccelerometerForSteer;
+        if (Gui.Button(new RectF(x + 100f, y + 60f, 130f, 44f), "Use Steering Wheel")) steeringWheelControl = !steeringWheelControl;
+    }
+
     // ---- dashboard ----
 
     private void Dashboard()

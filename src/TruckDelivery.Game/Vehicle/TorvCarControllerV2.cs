@@ -210,6 +210,8 @@ public sealed partial class TorvCarControllerV2 : Component
         {
             if (!AIController)
             {
+                // F3 shows the diagnostics overlay on the desktop.
+                if (Input.GetKeyDown(Engine.Input.Key.F3)) demoGUI = !demoGUI;
                 if (!mobileController) KeyboardControlling();
                 // On the desktop the keys and a gamepad drive a touch truck too; while they are in use they win.
                 else if (KeyboardDriving()) KeyboardOverTouch();
