@@ -77,23 +77,23 @@ public struct WheelFrictionCurve
 /// <summary>What a wheel stands on this step.</summary>
 public struct WheelHit
 {
-    public Vector3 Point { get; internal set; }
-    public Vector3 Normal { get; internal set; }
+    public Vector3 Point { get; set; }
+    public Vector3 Normal { get; set; }
 
     /// <summary>Rolling direction on the ground (steer included).</summary>
-    public Vector3 ForwardDir { get; internal set; }
+    public Vector3 ForwardDir { get; set; }
 
     /// <summary>To the wheel's right on the ground.</summary>
-    public Vector3 SidewaysDir { get; internal set; }
+    public Vector3 SidewaysDir { get; set; }
 
     /// <summary>Suspension force pressing the wheel on the ground (N).</summary>
-    public float Force { get; internal set; }
+    public float Force { get; set; }
 
     /// <summary>Positive while the tyre spins faster than the ground (driving), negative slower (braking); about 0 rolling freely, -1 locked.</summary>
-    public float ForwardSlip { get; internal set; }
+    public float ForwardSlip { get; set; }
 
     /// <summary>Slip angle of the tyre in radians, positive when it slides to its right.</summary>
-    public float SidewaysSlip { get; internal set; }
+    public float SidewaysSlip { get; set; }
 
     public Collider Collider { get; internal set; }
 }
@@ -196,6 +196,18 @@ public sealed class WheelCollider : Component
     }
 
     internal float Inertia => MathF.Max(0.5f * _mass * _radius * _radius, 1e-3f);
+
+    /// <summary>
+    /// Sets what the wheel measured, as its last physics step would have: spin, and the ground hit
+    /// (null: in the air). Lets vehicle logic be checked on an exact wheel state; the next physics
+    /// step measures afresh.
+    /// </summary>
+    public void SetMeasuredState(float rpm, WheelHit? hit)
+    {
+        Omega = rpm * 2f * MathF.PI / 60f;
+        Grounded = hit.HasValue;
+        Hit = hit ?? default;
+    }
 
     /// <summary>What the wheel stands on; false while it hangs in the air.</summary>
     public bool GetGroundHit(out WheelHit hit)

@@ -75,7 +75,7 @@ public static class TruckTemplates
             engineTorque = tuning.EngineTorque,
             brake = tuning.Brake,
             maxspeed = tuning.MaxSpeed,
-            gearSpeed = tuning.GearSpeed,
+            gearSpeed = (float[])tuning.GearSpeed.Clone(),
             totalGears = tuning.GearSpeed.Length,
             engineTorqueCurve = Enumerable.Range(0, tuning.GearSpeed.Length).Select(g => GearCurve(tuning.GearSpeed, g)).ToArray(),
             steerAngle = tuning.SteerAngle,

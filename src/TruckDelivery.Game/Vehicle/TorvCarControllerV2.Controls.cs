@@ -290,7 +290,7 @@ public sealed partial class TorvCarControllerV2
 
     // ---- dashboard ----
 
-    private void Dashboard()
+    internal void Dashboard()
     {
         if (UIInputs == null)
         {

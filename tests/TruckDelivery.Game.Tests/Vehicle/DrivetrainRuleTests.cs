@@ -165,4 +165,26 @@ public class DrivetrainRuleTests
         rig.Tick(3);
         Assert.All(trailer.wheelColliders, w => Assert.Equal(gas, w.MotorTorque));
     }
+
+    [Theory]
+    // speed (first gear rated 22), gas, handbrake, changing gear, clutch it settles at
+    [InlineData(0f, 0f, 0f, false, 1f)]     // pedal up: open, the engine idles
+    [InlineData(0f, 1f, 0f, false, 0.25f)]  // full pedal at standstill
+    [InlineData(0f, 1f, 1f, false, 1f)]     // handbrake holds it open
+    [InlineData(22f, 1f, 0f, false, 0.25f)] // exactly the first gear's speed: still the low-speed rule
+    [InlineData(40f, 1f, 0f, false, 0f)]    // above it: closed
+    [InlineData(40f, 1f, 0f, true, 1f)]     // and open during a shift
+    public void ClutchRule(float speed, float gas, float handbrake, bool shifting, float clutch)
+    {
+        using var rig = new TruckRig();
+        var c = rig.Controller;
+        rig.Body.IsKinematic = true;
+        c.gearSpeed[0] = 22f;
+        c.speed = speed;
+        c.gasInput = gas;
+        c.handbrakeInput = handbrake;
+        c.changingGear = shifting;
+        for (var i = 0; i < 60; i++) c.Clutch();
+        Assert.Equal(clutch, c.clutchInput, 2);
+    }
 }

@@ -17,7 +17,7 @@ public sealed class TruckRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public TruckRig(int truckIndex = 3, Action<GameScene>? extra = null)
+    public TruckRig(int truckIndex = 3, Action<GameScene>? extra = null, string? floorMaterial = null)
     {
         Log.Echo = false;
         Capture = Log.Capture();
@@ -26,7 +26,8 @@ public sealed class TruckRig : IDisposable
         {
             var floor = scene.CreateObject("Floor");
             floor.Transform.Position = new Vector3(0, -0.5f, 0);
-            floor.AddComponent(new BoxCollider { Size = new Vector3(2000, 1, 2000) });
+            var collider = floor.AddComponent(new BoxCollider { Size = new Vector3(2000, 1, 2000) });
+            if (floorMaterial != null) collider.SharedMaterial = PhysicMaterial.Load(floorMaterial);
             Truck = TruckTemplates.Build(scene, truckIndex, new Vector3(0, 0.2f, 0), 0f);
             extra?.Invoke(scene);
         }));
