@@ -1,6 +1,7 @@
 using System.Numerics;
 using TruckDelivery.Engine.Mathematics;
 using TruckDelivery.Engine.Physics;
+using TruckDelivery.Engine.Rendering;
 using TruckDelivery.Engine.Scene;
 
 namespace TruckDelivery.Game.Vehicle;
@@ -193,6 +194,63 @@ public sealed partial class TorvCarControllerV2
         resetTime = 0f;
     }
 
+    // ---- authoring ----
+
+    /// <summary>
+    /// Builds the wheel colliders from the wheel models (an authoring step, never run during play):
+    /// one collider per model under "Wheel Colliders", sized from the model, with starting values
+    /// for suspension and grip.
+    /// </summary>
+    public void CreateWheelColliders()
+    {
+        var models = new[] { FrontLeftWheelTransform, FrontRightWheelTransform, RearLeftWheelTransform, RearRightWheelTransform };
+        if (models[0] == null)
+        {
+            Engine.Diagnostics.Log.Error("You haven't choose your Wheel Transforms. Please select all of your Wheel Transforms before creating Wheel Colliders. Script needs to know their positions, aye?");
+            return;
+        }
+        Transform.Rotation = Quaternion.Identity;
+        var root = Owner.CreateChild("Wheel Colliders");
+        root.Transform.Rotation = Transform.Rotation;
+        root.Transform.LocalPosition = Vector3.Zero;
+        root.Transform.LocalScale = Vector3.One;
+        forwardFriction = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.75f, 1.75f);
+        sidewaysFriction = new WheelFrictionCurve(0.25f, 1f, 0.5f, 1f, 2f);
+        foreach (var model in models)
+        {
+            if (model == null) continue;
+            var obj = root.CreateChild(model.Name);
+            obj.Transform.Position = model.Position;
+            obj.Transform.Rotation = Transform.Rotation;
+            obj.Transform.LocalScale = Vector3.One;
+            var wc = obj.AddComponent(new WheelCollider());
+            obj.AddComponent<TorvWheelCollider>();
+            wc.Radius = RenderedHeight(model) / 2f / Transform.LocalScale.Y;
+            wc.SuspensionSpring = new JointSpring(30000f, 2000f, wc.SuspensionSpring.TargetPosition);
+            wc.SuspensionDistance = 0.25f;
+            wc.ForceAppPointDistance = 0.25f;
+            wc.Mass = 125f;
+            wc.WheelDampingRate = 5f;
+            obj.Transform.LocalPosition += new Vector3(0f, wc.SuspensionDistance / 2f, 0f);
+            wc.ForwardFriction = forwardFriction;
+            wc.SidewaysFriction = sidewaysFriction;
+        }
+        var wheels = GetComponentsInChildren<WheelCollider>(includeInactive: true);
+        FrontLeftWheelCollider = wheels[0];
+        FrontRightWheelCollider = wheels[1];
+        RearLeftWheelCollider = wheels[2];
+        RearRightWheelCollider = wheels[3];
+    }
+
+    /// <summary>World height of a wheel model's drawn mesh.</summary>
+    private static float RenderedHeight(Transform model)
+    {
+        var renderer = model.Owner.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        if (renderer?.Mesh == null) return 1f;
+        var (min, max) = renderer.Mesh.Bounds;
+        return (max.Y - min.Y) * renderer.Transform.LossyScale.Y;
+    }
+
     // ---- ground surfaces ----
 
     private string? _grassInstanceName, _sandInstanceName;
@@ -213,18 +271,26 @@ public sealed partial class TorvCarControllerV2
             OnAsphalt();
             return;
         }
+        if (UseTerrainSplatMapForGroundPhysic && TerrainSurface.IsTerrain(hit.Collider))
+        {
+            switch (TerrainSurface.Divider(TerrainSurface.GetTextureMix(Runtime, Transform.Position)))
+            {
+                case 1f: OnAsphalt(); break;
+                case 2f: OnSurface(GroundMaterial.Sand, sandSkidClip); break;
+                case 3f: OnSurface(GroundMaterial.Grass, grassSkidClip); break;
+            }
+            return;
+        }
         var surface = hit.Collider!.Material;
-        if (IsGrass(surface))
-        {
-            _groundMaterial = GroundMaterial.Grass;
-            SetSkidVolume(grassSkidClip, GroundMaterial.Grass, Mathf.Lerp(0f, 0.35f, speed / 35f));
-        }
-        else if (IsSand(surface))
-        {
-            _groundMaterial = GroundMaterial.Sand;
-            SetSkidVolume(sandSkidClip, GroundMaterial.Sand, Mathf.Lerp(0f, 0.35f, speed / 35f));
-        }
+        if (IsGrass(surface)) OnSurface(GroundMaterial.Grass, grassSkidClip);
+        else if (IsSand(surface)) OnSurface(GroundMaterial.Sand, sandSkidClip);
         else OnAsphalt();
+    }
+
+    private void OnSurface(GroundMaterial ground, Engine.Audio.AudioClip? clip)
+    {
+        _groundMaterial = ground;
+        SetSkidVolume(clip, ground, Mathf.Lerp(0f, 0.35f, speed / 35f));
     }
 
     private void OnAsphalt()

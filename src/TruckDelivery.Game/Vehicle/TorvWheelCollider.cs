@@ -70,9 +70,19 @@ public sealed class TorvWheelCollider : Component
         }
 
         if (!Runtime.Physics.Raycast(Transform.Position, -Transform.Up, float.PositiveInfinity, out var ground, _groundFilter)) return;
-        var material = ground.Collider!.Material;
         var controller = carController;
-        var divider = controller != null && controller.IsGrass(material) ? 3f : controller != null && controller.IsSand(material) ? 2f : 1f;
+        float divider;
+        if (controller is { UseTerrainSplatMapForGroundPhysic: true } && TerrainSurface.IsTerrain(ground.Collider))
+        {
+            // Painted terrain: the layer under the wheel decides; a mix with no winner changes nothing.
+            if (TerrainSurface.Divider(TerrainSurface.GetTextureMix(Runtime, Transform.Position)) is not { } fromTerrain) return;
+            divider = fromTerrain;
+        }
+        else
+        {
+            var material = ground.Collider!.Material;
+            divider = controller != null && controller.IsGrass(material) ? 3f : controller != null && controller.IsSand(material) ? 2f : 1f;
+        }
         SetWheelStiffnessByGroundPhysic(divider);
     }
 

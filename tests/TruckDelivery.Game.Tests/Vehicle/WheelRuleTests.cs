@@ -199,3 +199,68 @@ public class WheelRuleTests
         Assert.Equal(wheel.defSidewaysStiffness / divider, rig.FL.SidewaysFriction.Stiffness, 2);
     }
 }
+
+public class TerrainGripTests
+{
+    [Theory]
+    // layer weights under the truck (asphalt, sand, grass), the grip divider reached, or none: grip unchanged
+    [InlineData(1f, 0f, 0f, 1f)]
+    [InlineData(0.1f, 0.8f, 0.1f, 2f)]
+    [InlineData(0f, 0.1f, 0.9f, 3f)]
+    [InlineData(0.4f, 0.3f, 0.3f, 0f)]
+    public void PaintedTerrainDecidesTheGrip(float asphalt, float sand, float grass, float divider)
+    {
+        using var rig = new TruckRig(extra: scene =>
+        {
+            var ground = scene.CreateObject("Terrain");
+            ground.Transform.Position = new System.Numerics.Vector3(-50, 0, -50);
+            var terrain = ground.AddComponent(new Engine.Rendering.Terrain { Size = new System.Numerics.Vector3(100, 10, 100) });
+            terrain.SetAlphamapSize(4, 4, 3);
+            for (var x = 0; x < 4; x++)
+                for (var z = 0; z < 4; z++) terrain.SetWeights(x, z, asphalt, sand, grass);
+            ground.AddComponent<Engine.Physics.TerrainCollider>();
+            var collider = ground.AddComponent(new Engine.Physics.BoxCollider { Size = new System.Numerics.Vector3(100, 0.2f, 100), Center = new System.Numerics.Vector3(50, 0f, 50) });
+            // The material says grass; the painted layers must win.
+            collider.SharedMaterial = Engine.Physics.PhysicMaterial.Load("TorvGrassPhysics");
+        });
+        rig.Controller.UseTerrainSplatMapForGroundPhysic = true;
+        var wheel = rig.FL.GetComponent<TorvWheelCollider>()!;
+        var before = rig.FL.ForwardFriction.Stiffness;
+        rig.Tick(120);
+        var expected = divider == 0f ? before : wheel.defForwardStiffness / divider;
+        Assert.Equal(expected, rig.FL.ForwardFriction.Stiffness, 2);
+    }
+}
+
+public class WheelAuthoringTests
+{
+    [Fact]
+    public void CreateWheelCollidersSizesFromTheModelsAndPicksTheFirstFour()
+    {
+        using var rig = new TruckRig();
+        var c = rig.Controller;
+        // A template with wheel models but no colliders yet.
+        Engine.Scene.Component.Destroy(rig.Truck!.Transform.Find("Wheel Colliders")!.Owner);
+        rig.Tick();
+        c.CreateWheelColliders();
+        var created = rig.Truck!.Transform.Find("Wheel Colliders")!;
+        Assert.Equal(4, created.ChildCount);
+        var fl = created.Find("FL Model")!.Owner.GetComponent<Engine.Physics.WheelCollider>()!;
+        Assert.Equal(Content.TruckTemplates.WheelRadius, fl.Radius, 2);
+        Assert.Equal(0.25f, fl.SuspensionDistance);
+        Assert.Equal(1.75f, fl.ForwardFriction.Stiffness);
+        Assert.Equal(2f, fl.SidewaysFriction.Stiffness);
+        Assert.NotNull(fl.GetComponent<TorvWheelCollider>());
+        Assert.Same(c.FrontLeftWheelCollider, rig.Truck.GetComponentsInChildren<Engine.Physics.WheelCollider>(true)[0]);
+    }
+
+    [Fact]
+    public void WithoutWheelModelsItSaysSoAndBuildsNothing()
+    {
+        using var rig = new TruckRig();
+        rig.Controller.FrontLeftWheelTransform = null;
+        rig.Controller.CreateWheelColliders();
+        Assert.Contains(rig.Capture.Errors, e => e.StartsWith("You haven't choose your Wheel Transforms."));
+        Assert.Null(rig.Truck!.Transform.Find("Wheel Colliders/FL Model"));
+    }
+}
