@@ -295,31 +295,18 @@ public sealed partial class PhysicsWorld
     private void SendTrigger(EventKind kind, Collider self, Collider other)
     {
         if (self.IsDestroyed || other.IsDestroyed) return;
-        CollectReceivers(self);
-        for (var i = 0; i < _receivers.Count; i++)
-        {
-            var c = _receivers[i];
-            if (c.IsDestroyed || !c.Awoken || !c.Owner.ActiveInHierarchy) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case EventKind.TriggerEnter: c.OnTriggerEnter(other); break;
-                    case EventKind.TriggerStay: c.OnTriggerStay(other); break;
-                    default: c.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Lifecycle.ReportException(e, c, kind.ToString());
-            }
-        }
-        _receivers.Clear();
+        Send(kind, self, other, null);
     }
 
     private void SendCollision(EventKind kind, Collider self, Collision view)
     {
         if (self.IsDestroyed || view.Collider.IsDestroyed) return;
+        Send(kind, self, null, view);
+    }
+
+    /// <summary>Hands one event to every live component on the collider's object and its body's object.</summary>
+    private void Send(EventKind kind, Collider self, Collider? other, Collision? view)
+    {
         CollectReceivers(self);
         for (var i = 0; i < _receivers.Count; i++)
         {
@@ -329,9 +316,12 @@ public sealed partial class PhysicsWorld
             {
                 switch (kind)
                 {
-                    case EventKind.CollisionEnter: c.OnCollisionEnter(view); break;
-                    case EventKind.CollisionStay: c.OnCollisionStay(view); break;
-                    default: c.OnCollisionExit(view); break;
+                    case EventKind.TriggerEnter: c.OnTriggerEnter(other!); break;
+                    case EventKind.TriggerStay: c.OnTriggerStay(other!); break;
+                    case EventKind.TriggerExit: c.OnTriggerExit(other!); break;
+                    case EventKind.CollisionEnter: c.OnCollisionEnter(view!); break;
+                    case EventKind.CollisionStay: c.OnCollisionStay(view!); break;
+                    default: c.OnCollisionExit(view!); break;
                 }
             }
             catch (Exception e)

@@ -198,23 +198,8 @@ public static class FlowPanels
         pm.CityNameText = Label(board, "CityNameText", "Selected City", 22f, Top, new Vector2(600, 34), new Vector2(0, 66), color: MutedText);
         Button(board, "Close", "CLOSE", BottomRight, new Vector2(180, 56), new Vector2(-30, -24), () => pm.PanelSettings(1), Style.Secondary);
 
-        var timeOut = Backdrop(canvas, "TimeOutPanel", Color.FromHex("#000000a0"));
-        pm.TimeOutPanel = timeOut;
-        var tBox = Panel(timeOut, "Box", Center, new Vector2(560, 360));
-        Title(tBox, "TIME OUT");
-        Label(tBox, "Message", "The delivery ran out of time.", 24f, Top, new Vector2(500, 40), new Vector2(0, 90));
-        Button(tBox, "MoreTime", "MORE TIME", Top, new Vector2(300, 60), new Vector2(0, 160), () => pm.PanelSettings(23), Style.Good);
-        Button(tBox, "Retry", "RETRY", BottomLeft, new Vector2(200, 56), new Vector2(50, -30), pm.Retry, Style.Secondary);
-        Button(tBox, "Home", "HOME", BottomRight, new Vector2(200, 56), new Vector2(-50, -30), pm.RestartHome, Style.Secondary, "home");
-
-        var goods = Backdrop(canvas, "GoodsPanel", Color.FromHex("#000000a0"));
-        pm.GoodsPanel = goods;
-        var gBox = Panel(goods, "Box", Center, new Vector2(560, 360));
-        Title(gBox, "CARGO DESTROYED");
-        Label(gBox, "Message", "Too many hits: the goods are ruined.", 24f, Top, new Vector2(500, 40), new Vector2(0, 90));
-        Button(gBox, "Repair", "REPAIR CARGO", Top, new Vector2(300, 60), new Vector2(0, 160), () => pm.PanelSettings(21), Style.Good);
-        Button(gBox, "Retry", "RETRY", BottomLeft, new Vector2(200, 56), new Vector2(50, -30), pm.Retry, Style.Secondary);
-        Button(gBox, "Home", "HOME", BottomRight, new Vector2(200, 56), new Vector2(-50, -30), pm.RestartHome, Style.Secondary, "home");
+        pm.TimeOutPanel = StoppedScreen(pm, canvas, "TimeOutPanel", "TIME OUT", "The delivery ran out of time.", "MORE TIME", 23);
+        pm.GoodsPanel = StoppedScreen(pm, canvas, "GoodsPanel", "CARGO DESTROYED", "Too many hits: the goods are ruined.", "REPAIR CARGO", 21);
 
         var complete = Backdrop(canvas, "CompletePanel", Color.FromHex("#000000a0"));
         pm.CompletePanel = complete;
@@ -223,6 +208,19 @@ public static class FlowPanels
         Button(cBox, "Continue", "CONTINUE", Bottom, new Vector2(240, 60), new Vector2(0, -30), pm.CompleteToGamePage, Style.Good);
         pm.DoubleClaim = Button(cBox, "DoubleClaim", "DOUBLE REWARD", Bottom, new Vector2(260, 56), new Vector2(0, -110), () => pm.DoublePromptActive(true));
         Button(cBox, "Home", "", BottomLeft, new Vector2(64, 64), new Vector2(30, -30), pm.RestartHome, Style.Secondary, "home");
+    }
+
+    /// <summary>A screen that stops the job: its message, a way to carry on (a layout), retry and home.</summary>
+    private static SceneObject StoppedScreen(PlayManager pm, SceneObject canvas, string name, string title, string message, string carryOn, int carryOnLayout)
+    {
+        var screen = Backdrop(canvas, name, Color.FromHex("#000000a0"));
+        var box = Panel(screen, "Box", Center, new Vector2(560, 360));
+        Title(box, title);
+        Label(box, "Message", message, 24f, Top, new Vector2(500, 40), new Vector2(0, 90));
+        Button(box, "CarryOn", carryOn, Top, new Vector2(300, 60), new Vector2(0, 160), () => pm.PanelSettings(carryOnLayout), Style.Good);
+        Button(box, "Retry", "RETRY", BottomLeft, new Vector2(200, 56), new Vector2(50, -30), pm.Retry, Style.Secondary);
+        Button(box, "Home", "HOME", BottomRight, new Vector2(200, 56), new Vector2(-50, -30), pm.RestartHome, Style.Secondary, "home");
+        return screen;
     }
 
     private static void BuildStoreAndInfo(PlayManager pm, SceneObject canvas, int homeLayout)
