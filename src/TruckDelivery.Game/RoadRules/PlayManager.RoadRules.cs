@@ -38,7 +38,76 @@ public sealed partial class PlayManager
         SpeedText.Text = whole.ToString(CultureInfo.InvariantCulture) + " Km/h";
     }
 
+    public const float LowerBandFine = 100f;
+    public const float UpperBandFine = 500f;
+
+    /// <summary>
+    /// The speed check while a job runs: one fine per speeding episode, 100 above 60 km/h and 500
+    /// above 80, taken from the coins at once; the fine panel says the limit and the amount.
+    /// </summary>
+    public void GetSpeedFine()
+    {
+        if (MissionActive)
+        {
+            var v = speed;
+            if (v > 60f && v < 80f) SpeedingIn(LowerBand: true, LowerBandFine, InCityLimit);
+            else if (v > 80f) SpeedingIn(LowerBand: false, UpperBandFine, OutCityLimit);
+            else
+            {
+                SpeedLimitFifty = SpeedLimitEighty = false;
+                FinePanel!.SetActive(false);
+                SpeedFineText!.Text = "No Mission Active Now";
+            }
+        }
+        TopSpeedAchievementCheck();
+    }
+
+    private void SpeedingIn(bool LowerBand, float fine, float limit)
+    {
+        if (FinePanel!.ActiveSelf) return;
+        if (!SpeedLimitFifty && !SpeedLimitEighty)
+        {
+            ChargeFine(fine);
+            if (LowerBand && speed > 70f) LowerBandSpeedAchievementCheck();
+        }
+        SpeedLimitFifty = LowerBand;
+        SpeedLimitEighty = !LowerBand;
+        FinePanel.SetActive(true);
+        SpeedFineText!.Text = "Regular speed limit = " + Shortest(limit) + " KMPH\nTotal Fine = " + Shortest(CurruntFine) + " $";
+    }
+
+    /// <summary>Coins never go below zero through a fine.</summary>
+    private void ChargeFine(float fine)
+    {
+        CurruntFine = fine;
+        Gold = Gold >= fine ? Gold - (int)fine : 0;
+        Prefs.SetInt(SaveKeys.MyMoney, Gold);
+    }
+
+    private static string Shortest(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The speed achievements; reports come with the game-services client.</summary>
+    private void TopSpeedAchievementCheck() { }
+
+    private void LowerBandSpeedAchievementCheck() { }
+
     private void PointMiniMapAtPlayer() { }
 
     private void PointMiniMapAt(Engine.Scene.SceneObject? target) { }
+}
+
+public sealed partial class PlayManager
+{
+    /// <summary>One contact point of a collision during a job: a point of cargo quality, or the goods screen once none is left.</summary>
+    public void CargoHit()
+    {
+        if (!MissionActive) return;
+        var quality = GoodsDamageSlider!;
+        if (quality.Value > 0f) quality.Value -= 1f;
+        else
+        {
+            quality.Value = 0f;
+            PanelSettings(19);
+        }
+    }
 }

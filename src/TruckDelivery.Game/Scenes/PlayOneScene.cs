@@ -34,6 +34,7 @@ public static class PlayOneScene
         var pm = FlowPanels.Build(scene, manager);
         manager.AddComponent(new NewGameManager { _gmMissionsLevels = PlaceholderCatalogue() });
         manager.AddComponent<TImerScript>();
+        manager.AddComponent<RoadRules.SpeedFineMonitor>();
         pm.SpawnPoints = SceneParts.SpawnPoints(scene, CityStarts);
         var trucks = SceneParts.Trucks(scene, _ => CityStarts[0], drivable: true);
         SceneParts.AuthorCatalogue(pm, trucks);

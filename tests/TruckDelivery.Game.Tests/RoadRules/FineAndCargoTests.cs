@@ -1,0 +1,119 @@
+using TruckDelivery.Game.Flow;
+
+namespace TruckDelivery.Game.Tests.RoadRules;
+
+public class FineAndCargoTests
+{
+    private static GameHarness JobRunning(int coins)
+    {
+        var game = new GameHarness("PlayOne", seed: p => p.SetInt("MyMoney", coins));
+        var pm = game.Manager;
+        pm.MissionActive = true;
+        pm.playerIns = null; // speeds are scripted
+        return game;
+    }
+
+    /// <summary>Feeds speed readings one check at a time; "close" closes the fine panel.</summary>
+    private static void Drive(PlayManager pm, params object[] readings)
+    {
+        foreach (var r in readings)
+        {
+            if (r is string) { pm.FinePanel!.SetActive(false); continue; }
+            pm.speed = Convert.ToSingle(r);
+            pm.GetSpeedFine();
+        }
+    }
+
+    [Theory]
+    // start coins, readings, coins left
+    [InlineData(1000, new object[] { 65f, 65f, 65f, 64f }, 900)]
+    [InlineData(1000, new object[] { 65f, 90f }, 900)]
+    [InlineData(1000, new object[] { 65f, "close", 90f, 90f }, 900)]
+    [InlineData(1000, new object[] { 90f, 80f, 90f }, 0)]
+    [InlineData(1000, new object[] { 65f, 60f, 65f }, 800)]
+    [InlineData(300, new object[] { 90f }, 0)]
+    [InlineData(1000, new object[] { 60f, 80f, 30f }, 1000)]
+    public void OneFinePerSpeedingEpisode(int coins, object[] readings, int left)
+    {
+        using var game = JobRunning(coins);
+        Drive(game.Manager, readings);
+        Assert.Equal(left, game.Manager.Gold);
+        Assert.Equal(left, game.Prefs.GetInt("MyMoney"));
+    }
+
+    [Fact]
+    public void FinePanelShowsTheBandsLimitAndTheFineCharged()
+    {
+        using var game = JobRunning(1000);
+        var pm = game.Manager;
+        pm.InCityLimit = 60f;
+        pm.OutCityLimit = 80f;
+        Drive(pm, 65f, "close", 90f);
+        Assert.True(pm.FinePanel!.ActiveSelf);
+        Assert.Equal("Regular speed limit = 80 KMPH\nTotal Fine = 100 $", pm.SpeedFineText!.Text);
+        Drive(pm, 40f);
+        Assert.False(pm.FinePanel.ActiveSelf);
+        Assert.Equal("No Mission Active Now", pm.SpeedFineText.Text);
+    }
+
+    [Fact]
+    public void NoJobNoFineAndThePanelStaysAsItWas()
+    {
+        using var game = JobRunning(1000);
+        var pm = game.Manager;
+        pm.MissionActive = false;
+        pm.FinePanel!.SetActive(true);
+        Drive(pm, 120f, 10f);
+        Assert.Equal(1000, pm.Gold);
+        Assert.True(pm.FinePanel.ActiveSelf);
+    }
+
+    [Theory]
+    // quality before, contact points, quality after, goods screen up
+    [InlineData(100f, 4, 96f, false)]
+    [InlineData(1f, 2, 0f, true)]
+    [InlineData(1f, 1, 0f, false)]
+    [InlineData(0f, 1, 0f, true)]
+    public void EveryContactPointCostsAPointOfQuality(float before, int contacts, float after, bool stopped)
+    {
+        using var game = JobRunning(1000);
+        var pm = game.Manager;
+        pm.GoodsDamageSlider!.Value = before;
+        for (var i = 0; i < contacts; i++) pm.CargoHit();
+        Assert.Equal(after, pm.GoodsDamageSlider.Value);
+        Assert.Equal(stopped, pm.GoodsPanel!.ActiveSelf);
+        if (stopped) Assert.Equal(0f, game.Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void WithoutAJobHitsDoNothing()
+    {
+        using var game = JobRunning(1000);
+        var pm = game.Manager;
+        pm.MissionActive = false;
+        pm.GoodsDamageSlider!.Value = 50f;
+        pm.CargoHit();
+        Assert.Equal(50f, pm.GoodsDamageSlider.Value);
+    }
+}
+
+public class CargoCollisionTests
+{
+    [Fact]
+    public void DrivingIntoTheBarriersDuringAJobCostsCargoQuality()
+    {
+        var (game, truck) = Vehicle.TestGroundDrivingTests.HandedOver();
+        using var _ = game;
+        var pm = game.Manager;
+        pm.MissionActive = true;
+        pm.GoodsDamageSlider!.Value = 100f;
+        truck.rigid!.IsKinematic = true;
+        truck.Transform.Position = new System.Numerics.Vector3(0f, 0.3f, 300f);
+        truck.Transform.Rotation = System.Numerics.Quaternion.Identity;
+        game.Tick(10);
+        truck.rigid.IsKinematic = false;
+        game.Runtime.Input.SetKey(Engine.Input.Key.W, true);
+        game.Tick(60 * 8);
+        Assert.True(pm.GoodsDamageSlider.Value < 100f, "no cargo damage from the crash");
+    }
+}
