@@ -15,7 +15,7 @@ internal sealed class IconPainter(FontLibrary fonts)
     public static readonly string[] Known =
     [
         "coin", "lock", "star", "truck", "gear", "settings", "pause", "play", "home",
-        "arrow-left", "arrow-right", "arrow-up", "check", "cross", "eye", "steering-wheel", "dial", "needle",
+        "arrow-left", "arrow-right", "arrow-up", "check", "cross", "eye", "steering-wheel", "dial", "needle", "pin", "flag",
     ];
 
     private readonly HashSet<string> _reportedUnknown = new();
@@ -47,6 +47,14 @@ internal sealed class IconPainter(FontLibrary fonts)
             case "arrow-right": Arrow(c, l, t, s, 1f, color); break;
             case "arrow-up": ArrowUp(c, l, t, s, color); break;
             case "eye": Eye(c, s, color); break;
+            case "pin":
+                Raylib.DrawCircleV(c, 0.42f * s, Dim(color, 0.4f));
+                Raylib.DrawCircleV(c, 0.32f * s, color);
+                break;
+            case "flag":
+                Raylib.DrawRectangleRec(new Rectangle(l + 0.22f * s, t + 0.08f * s, 0.08f * s, 0.86f * s), Dim(color, 0.5f));
+                Raylib.DrawTriangle(new Vector2(l + 0.3f * s, t + 0.08f * s), new Vector2(l + 0.3f * s, t + 0.52f * s), new Vector2(l + 0.9f * s, t + 0.3f * s), color);
+                break;
             case "steering-wheel": SteeringWheel(c, s, color); break;
             case "dial": Dial(c, s, color); break;
             case "needle": Needle(c, s, color); break;

@@ -64,6 +64,8 @@ public static class TruckTemplates
         truck.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 2.1f, 2.3f), Center = new Vector3(0, 2.3f, half - 1.3f) });
 
         var chassis = scene.CreateObject("Chassis", truck);
+        // The minimap follows the shown truck's body.
+        chassis.Tag = "Player";
         chassis.AddComponent(new MeshRenderer { Mesh = TruckModels.BuildTruckBodyMesh(template), Material = new Material("truck paint", Color.White) { Gloss = 0.6f } });
         var com = scene.CreateObject("COM", truck);
         com.Transform.LocalPosition = new Vector3(0, 0.9f, 0.2f);
@@ -140,6 +142,7 @@ public static class TruckTemplates
 
         truck.AddComponent(controller);
         truck.AddComponent<ManagerOnTruck>();
+        truck.AddComponent(new Engine.Ui.MiniMapMarker { Icon = "arrow-up", Color = Color.FromHex("#ffffff"), Size = 26f, FollowHeading = true });
         // Far enough back to see the trailer behind the cab.
         truck.AddComponent(new Cameras.TorvCarCameraConfig { distance = 24f + template.Length * 0.5f, height = 7.5f });
         truck.AddComponent<LightManager>();

@@ -91,9 +91,50 @@ public sealed partial class PlayManager
 
     private void LowerBandSpeedAchievementCheck() { }
 
-    private void PointMiniMapAtPlayer() { }
+    private Engine.Ui.MiniMap? MiniMapView => FindObjectOfType<Engine.Ui.MiniMap>();
 
-    private void PointMiniMapAt(Engine.Scene.SceneObject? target) { }
+    /// <summary>The minimap follows the object tagged "Player".</summary>
+    public void GetMapTartget()
+    {
+        if (InPlayOne) PointMiniMapAt(Runtime.FindWithTag("Player"));
+    }
+
+    private void PointMiniMapAtPlayer() => GetMapTartget();
+
+    private void PointMiniMapAt(Engine.Scene.SceneObject? target)
+    {
+        if (MiniMapView is { } map) map.Target = target?.Transform;
+    }
+
+    /// <summary>Switches the minimap between its corner and full-screen layouts.</summary>
+    public void MapClick()
+    {
+        if (MiniMapView is { } map) map.FullScreen = !map.FullScreen;
+        MiniMapCall();
+    }
+
+    public void MiniMapCall()
+    {
+        var element = MiniMap!.GetComponent<Engine.Ui.UiElement>()!;
+        if (MiniMapView is { FullScreen: true })
+        {
+            // Centred on the screen, the size of most of it.
+            element.AnchorMin = element.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+            element.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+            element.AnchoredPosition = System.Numerics.Vector2.Zero;
+            element.SizeDelta = new System.Numerics.Vector2(560f, 560f);
+            if (MiniMapView is { } map) map.ViewSize = 1400f;
+        }
+        else
+        {
+            element.AnchorMin = MapMin;
+            element.AnchorMax = MapMax;
+            element.Pivot = System.Numerics.Vector2.Zero;
+            element.AnchoredPosition = new System.Numerics.Vector2(16f, 206f);
+            element.SizeDelta = new System.Numerics.Vector2(200f, 200f);
+            if (MiniMapView is { } map) map.ViewSize = 420f;
+        }
+    }
 }
 
 public sealed partial class PlayManager

@@ -137,8 +137,13 @@ public static class FlowPanels
 
         var miniMap = Panel(canvas, "MiniMap", TopLeft, new Vector2(200, 200), new Vector2(16, 206), Color.FromHex("#0b1018d0"), 16f);
         pm.MiniMap = miniMap;
+        pm.MapMin = pm.MapMax = Vector2.Zero;
+        var map = miniMap.CreateChild("Map");
+        map.AddComponent<UiElement>().Stretch(6, 6, 6, 6);
+        map.AddComponent(new UiImage { RaycastTarget = false });
+        map.AddComponent(new MiniMap { ViewSize = 420f });
         pm.MinMapObj = Group(canvas, "MinMapObj");
-        pm.MiniButton = Button(canvas, "MiniButton", "MAP", TopLeft, new Vector2(90, 40), new Vector2(16, 414), null, Style.Secondary).Owner;
+        pm.MiniButton = Button(canvas, "MiniButton", "MAP", TopLeft, new Vector2(90, 40), new Vector2(16, 414), pm.MapClick, Style.Secondary).Owner;
 
         var fine = Panel(canvas, "FinePanel", Top, new Vector2(460, 120), new Vector2(0, 140));
         pm.FinePanel = fine;
