@@ -41,7 +41,10 @@ internal static class WheelSolver
             var wheel = wheels[i];
             Probe(world, j, wheel, center, v0, w0, massShare, dt);
             if (!wheel.Grounded || wheel.Load <= 0f) continue;
-            var impulse = wheel.Up * (wheel.Load * dt);
+            // The spring reaches the ground as a normal force: along the body's tilted up it would
+            // also push the body along the road, and a parked truck that sits a little nose-down
+            // would drive itself away. Sideways and along the road the tyre alone decides.
+            var impulse = wheel.Hit.Normal * (wheel.Load * dt);
             ApplyToBody(ref v, ref w, inverseMass, inverseInertia, wheel.Arm, impulse);
             ApplyToGround(wheel, -impulse);
         }
