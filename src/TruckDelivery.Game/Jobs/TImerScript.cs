@@ -1,16 +1,93 @@
+using System.Globalization;
 using TruckDelivery.Engine.Scene;
+using TruckDelivery.Engine.Ui;
+using TruckDelivery.Game.Flow;
+using TruckDelivery.Game.Ui;
 
 namespace TruckDelivery.Game.Jobs;
 
-/// <summary>The job count-down.</summary>
+/// <summary>The job count-down: minutes and seconds on screen, the time taken, the time-out.</summary>
 public sealed class TImerScript : Component
 {
     public static TImerScript? instance;
 
-    public float minutes;
+    public UiText? timerText;
+    public bool startCounter;
+    public float goTimer;
+    public int realSeconds;
     public float seconds;
+    public float minutes;
+    public bool once = true;
+    public NewUIManager? _uimng;
+    public float _thetimetaken;
+    public float ms;
+
+    public float RemainingSeconds => minutes * 60f + seconds;
 
     protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        timerText = GetComponent<UiText>() ?? timerText;
+        _uimng = FindObjectOfType<NewUIManager>();
+    }
+
+    public void ConvertSecondsToMinutes(float _totalSeconds)
+    {
+        var n = (int)_totalSeconds;
+        seconds = n % 60;
+        minutes = n / 60;
+        _thetimetaken = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (startCounter) Count(Time.DeltaTime);
+        if (timerText != null) timerText.Text = Format(minutes, seconds);
+    }
+
+    private void Count(float dt)
+    {
+        var pm = PlayManager.instance;
+        if (seconds > 0f)
+        {
+            seconds -= dt;
+            _thetimetaken += dt;
+        }
+        else if (minutes > 0f)
+        {
+            // The overshoot below zero is dropped, as the shown clock always was.
+            seconds = 60f;
+            minutes -= 1f;
+        }
+        else if (minutes == 0f)
+        {
+            startCounter = false;
+            if (pm != null && pm.MissionActive) pm.PanelSettings(20);
+        }
+        if (pm == null || !pm.MissionActive) startCounter = false;
+    }
+
+    /// <summary>"mm : ss" with the zero padding decided on the unrounded values.</summary>
+    public static string Format(float m, float s)
+    {
+        var M = m.ToString(CultureInfo.InvariantCulture);
+        var rounded = Math.Round(s, MidpointRounding.AwayFromZero);
+        // A frame can leave the seconds a hair below zero; never show "-0".
+        if (rounded == 0) rounded = 0;
+        var S = rounded.ToString("0", CultureInfo.InvariantCulture);
+        if (m < 10 && s > 9) return "0" + M + " : " + S;
+        if (m > 9 && s < 10) return M + " : 0" + S;
+        if (m < 10 && s < 10) return "0" + M + " : 0" + S;
+        return M + " : " + S;
+    }
+
+    public void ResetTImer()
+    {
+        if (timerText != null) timerText.Text = "00 : 00";
+        seconds = 0f;
+        minutes = 0f;
+    }
 
     // A scene change must not leave the slot pointing into the unloaded scene.
     protected override void OnDestroy()

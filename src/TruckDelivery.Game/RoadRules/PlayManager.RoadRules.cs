@@ -139,6 +139,13 @@ public sealed partial class PlayManager
 
 public sealed partial class PlayManager
 {
+    /// <summary>The cargo charge of the current job: zero or minus the lost share of its pay.</summary>
+    public void GetDamageFine()
+    {
+        var job = Jobs.NewGameManager.instance!.CurrentMission;
+        GoodsDamage = Jobs.JobSettlement.DamageFine(job._cashPoints, GoodsDamageSlider!.Value);
+    }
+
     /// <summary>One contact point of a collision during a job: a point of cargo quality, or the goods screen once none is left.</summary>
     public void CargoHit()
     {

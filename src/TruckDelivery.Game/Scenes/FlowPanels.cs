@@ -151,10 +151,7 @@ public static class FlowPanels
         pm.SpeedFineText = Label(fine, "SpeedFineText", "", 20f, Bottom, new Vector2(440, 60), new Vector2(0, -10));
         pm.GoodsFineText = pm.SpeedFineText;
 
-        var goodsInfo = Panel(canvas, "GoodsInfoPanel", Top, new Vector2(520, 140), new Vector2(0, 140));
-        pm.GoodsInfoPanel = goodsInfo;
-        Label(goodsInfo, "Title", "CARGO LOADED", 26f, Top, new Vector2(500, 40), new Vector2(0, 10), color: Accent, bold: true);
-        pm.GoodsInfoText = Label(goodsInfo, "GoodsInfoText", "", 20f, Bottom, new Vector2(500, 80), new Vector2(0, -10));
+        JobPanels.BuildGoodsInfo(pm, canvas);
     }
 
     private static void BuildPauseAndSettings(PlayManager pm, SceneObject canvas, int homeLayout)
@@ -180,6 +177,9 @@ public static class FlowPanels
         pm.SteerOn = SteeringChoice(pm, settings, "Wheel", 0, 13);
         pm.TouchOn = SteeringChoice(pm, settings, "Buttons", 1, 14);
         pm.AccelerometerOn = SteeringChoice(pm, settings, "Tilt", 2, 15);
+        // The drive starts on the buttons.
+        pm.SteerOn.SetActive(false);
+        pm.AccelerometerOn.SetActive(false);
         Button(settings, "ResetSave", "RESET PROGRESS", BottomLeft, new Vector2(240, 50), new Vector2(40, -30), pm.ResetSaveData, Style.Danger);
         pm.SettingBack = Button(settings, "SettingBack", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-40, -28), () => pm.PanelSettings(homeLayout), Style.Secondary, "arrow-left").Owner;
     }
@@ -196,23 +196,12 @@ public static class FlowPanels
 
     private static void BuildJobScreens(PlayManager pm, SceneObject canvas)
     {
-        var board = Panel(canvas, "JobPanel", Center, new Vector2(900, 560));
-        pm.JobPanel = board;
-        board.Tag = "contractsPage";
-        Title(board, "JOB BOARD");
-        pm.CityNameText = Label(board, "CityNameText", "Selected City", 22f, Top, new Vector2(600, 34), new Vector2(0, 66), color: MutedText);
-        Button(board, "Close", "CLOSE", BottomRight, new Vector2(180, 56), new Vector2(-30, -24), () => pm.PanelSettings(1), Style.Secondary);
+        JobPanels.BuildJobBoard(pm, canvas);
 
         pm.TimeOutPanel = StoppedScreen(pm, canvas, "TimeOutPanel", "TIME OUT", "The delivery ran out of time.", "MORE TIME", 23);
         pm.GoodsPanel = StoppedScreen(pm, canvas, "GoodsPanel", "CARGO DESTROYED", "Too many hits: the goods are ruined.", "REPAIR CARGO", 21);
 
-        var complete = Backdrop(canvas, "CompletePanel", Color.FromHex("#000000a0"));
-        pm.CompletePanel = complete;
-        var cBox = Panel(complete, "Box", Center, new Vector2(640, 480));
-        Title(cBox, "JOB COMPLETE");
-        Button(cBox, "Continue", "CONTINUE", Bottom, new Vector2(240, 60), new Vector2(0, -30), pm.CompleteToGamePage, Style.Good);
-        pm.DoubleClaim = Button(cBox, "DoubleClaim", "DOUBLE REWARD", Bottom, new Vector2(260, 56), new Vector2(0, -110), () => pm.DoublePromptActive(true));
-        Button(cBox, "Home", "", BottomLeft, new Vector2(64, 64), new Vector2(30, -30), pm.RestartHome, Style.Secondary, "home");
+        JobPanels.BuildCompletePage(pm, canvas);
     }
 
     /// <summary>A screen that stops the job: its message, a way to carry on (a layout), retry and home.</summary>

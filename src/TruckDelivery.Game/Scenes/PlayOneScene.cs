@@ -12,12 +12,7 @@ public static class PlayOneScene
 {
     /// <summary>Start point of each city: position and heading.</summary>
     public static readonly (Vector3 Position, float Yaw)[] CityStarts =
-    [
-        (new Vector3(0, 0.2f, -20), 0f),
-        (new Vector3(400, 0.2f, -20), 0f),
-        (new Vector3(0, 0.2f, 380), 180f),
-        (new Vector3(400, 0.2f, 380), 180f),
-    ];
+        Content.WorldLayout.Cities.Select(c => (c.StartPoint, c.StartYaw)).ToArray();
 
     public static void Build(GameScene scene)
     {
@@ -32,7 +27,7 @@ public static class PlayOneScene
         BuildGround(scene);
         var manager = scene.CreateObject("PlayManager");
         var pm = FlowPanels.Build(scene, manager);
-        manager.AddComponent(new NewGameManager { _gmMissionsLevels = PlaceholderCatalogue() });
+        manager.AddComponent<NewGameManager>();
         manager.AddComponent<TImerScript>();
         manager.AddComponent<RoadRules.SpeedFineMonitor>();
         pm.SpawnPoints = SceneParts.SpawnPoints(scene, CityStarts);
@@ -40,40 +35,8 @@ public static class PlayOneScene
         SceneParts.AuthorCatalogue(pm, trucks);
         HudControls.Build(pm);
 
-        pm.PickPoints = new SceneObject[4];
-        pm.PlayerTrailer = new SceneObject[4];
-        for (var city = 0; city < 4; city++)
-        {
-            var pick = scene.CreateObject("PickPoint" + city);
-            pick.Transform.Position = CityStarts[city].Position + new Vector3(30, 0, 40);
-            var marker = new MeshBuilder();
-            marker.AddBox(new Vector3(0, 0.02f, 0), new Vector3(6, 0.04f, 16), Color.FromHex("#f2a23a"));
-            pick.AddComponent(new MeshRenderer { Mesh = marker.ToMesh("pickup"), Material = new Material("pickup", Color.White) { Unlit = true } });
-            pm.PickPoints[city] = pick;
-
-            var parked = scene.CreateObject("PlayerTrailer" + city);
-            parked.Transform.Position = pick.Transform.Position;
-            var parkedManager = parked.AddComponent<TrailerManager>();
-            parkedManager.Trailer = parked;
-            parkedManager.PlayerLoader = Content.TruckTemplates.CargoVariants(scene, parked);
-            parked.SetActive(false);
-            pm.PlayerTrailer[city] = parked;
-        }
-        pm.Mission = Enumerable.Range(0, 20).Select(i =>
-        {
-            var slot = scene.CreateObject("Mission" + i);
-            slot.SetActive(false);
-            return slot;
-        }).ToArray();
-        var depots = scene.CreateObject("FreeModeObjects");
-        pm.FreeModeObjects.Add(depots);
+        JobSites.Build(scene, pm);
     }
-
-    private static GameLevels[] PlaceholderCatalogue() =>
-        Enumerable.Range(0, 4).Select(_ => new GameLevels
-        {
-            _missions = Enumerable.Range(0, 5).Select(j => new Missions { _timers = 4 + j }).ToArray(),
-        }).ToArray();
 
     private static void BuildGround(GameScene scene)
     {

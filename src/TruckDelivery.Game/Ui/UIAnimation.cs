@@ -1,4 +1,6 @@
 using TruckDelivery.Engine.Scene;
+using TruckDelivery.Game.Ads;
+using TruckDelivery.Game.Flow;
 
 namespace TruckDelivery.Game.Ui;
 
@@ -18,6 +20,43 @@ public sealed class UIAnimation : Component
         if (instance == this) instance = null;
     }
 
+    private static PlayManager? Pm => PlayManager.instance;
+
     /// <summary>Plays the full-screen fade back toward clear (before a scene change).</summary>
     public void FadeBackwards() { }
+
+    // The job pages switch at once for now; their slides come with the page tweens.
+
+    public void GameToJobPage()
+    {
+        Pm?.admanager?.HideBanner();
+        Pm?.JobPanel?.SetActive(true);
+        screenNum = 4;
+    }
+
+    public void JobPageToGame()
+    {
+        Pm?.admanager?.ShowBannerAds();
+        Pm?.JobPanel?.SetActive(false);
+        Pm?.PlayPanel?.SetActive(true);
+        Pm?.MinMapObj?.SetActive(true);
+        screenNum = 0;
+    }
+
+    public void CompleteJob()
+    {
+        Pm?.admanager?.HideBanner();
+        InterstitialToggle.ShowCachedInterstitial();
+        Pm?.CompletePanel?.SetActive(true);
+        screenNum = 5;
+    }
+
+    public void CompleteToGame()
+    {
+        Pm?.admanager?.HideBanner();
+        Pm?.CompletePanel?.SetActive(false);
+        Pm?.PlayPanel?.SetActive(true);
+        Pm?.MinMapObj?.SetActive(true);
+        screenNum = 0;
+    }
 }

@@ -117,3 +117,21 @@ public class CargoCollisionTests
         Assert.True(pm.GoodsDamageSlider.Value < 100f, "no cargo damage from the crash");
     }
 }
+
+public class DamageChargeTests
+{
+    [Theory]
+    [InlineData(100f, 1500f, 0f)]
+    [InlineData(40f, 1500f, -900f)]
+    [InlineData(0f, 800f, -800f)]
+    public void LostQualityIsChargedAsTheSameShareOfThePay(float quality, float pay, float charge)
+    {
+        using var game = new GameHarness("PlayOne");
+        var pm = game.Manager;
+        var gm = Jobs.NewGameManager.instance!;
+        gm.CurrentMission._cashPoints = pay;
+        pm.GoodsDamageSlider!.Value = quality;
+        pm.GetDamageFine();
+        Assert.Equal(charge, pm.GoodsDamage, 2);
+    }
+}
