@@ -1,0 +1,138 @@
+using System.Numerics;
+using TruckDelivery.Engine.Physics;
+using TruckDelivery.Engine.Rendering;
+using TruckDelivery.Engine.Scene;
+
+namespace TruckDelivery.Game.Content.World;
+
+/// <summary>The merged builders of one part of the world: one mesh, one draw call, per material.</summary>
+internal sealed class WorldRegion
+{
+    public WorldRegion(string name) => Name = name;
+
+    public string Name { get; }
+    public MeshBuilder Ground { get; } = new();
+    public MeshBuilder Buildings { get; } = new();
+    public MeshBuilder Props { get; } = new();
+    public MeshBuilder Glow { get; } = new();
+    public MeshBuilder Water { get; } = new();
+}
+
+/// <summary>
+/// Builds the drawn and collidable world of "PlayOne": four cities on a street grid, highways
+/// between them, grass and sand country, trees, lamps, signs and rails. Drawing is merged into a
+/// few meshes per region; collision is one flat ground box, thin surface boxes carrying the grass
+/// and sand materials, and one box per building, rail run or rock.
+/// </summary>
+public static class WorldBuilder
+{
+    public const float GroundTop = 0f;
+    /// <summary>Top of the grass and sand boxes: a centimetre proud of the ground, so wheels roll on.</summary>
+    public const float SurfaceTop = 0.01f;
+
+    // Drawn layers sit apart by centimetres to decimetres (the colliders do not follow them):
+    // coplanar ground quads flicker far off, where the depth buffer runs out of precision.
+    internal const float BaseY = -0.25f;
+    internal const float FieldY = -0.04f;
+    internal const float TownFloorY = -0.03f;
+
+    /// <summary>Every street and highway as a centre line with its width, split at junctions.</summary>
+    public static IReadOnlyList<RoadPolyline> RoadCenterlines => RoadNetwork.Roads;
+
+    /// <summary>Junction points of the network (three or more roads meet).</summary>
+    public static IReadOnlyList<Vector3> Junctions => RoadNetwork.Junctions();
+
+    /// <summary>Inside a city's limits (its street grid and outskirts), where the town speed limit holds.</summary>
+    public static bool InCity(Vector3 p)
+    {
+        foreach (var c in WorldLayout.Cities)
+            if (MathF.Abs(p.X - c.Center.X) <= WorldLayout.CityRadius && MathF.Abs(p.Z - c.Center.Z) <= WorldLayout.CityRadius) return true;
+        return false;
+    }
+
+    /// <summary>Distance from a point to the nearest road centre line.</summary>
+    public static float DistanceToRoad(Vector3 p) => RoadNetwork.NearestRoad(p, out _);
+
+    /// <summary>Colliders and meshes made by the last build, for the budget checks.</summary>
+    public static int LastColliderCount { get; private set; }
+    public static int LastVertexCount { get; private set; }
+
+    private static readonly Material GroundMaterial = new("world ground", Color.White) { Gloss = 0.05f };
+    private static readonly Material BuildingMaterial = new("world buildings", Color.White) { Gloss = 0.15f };
+    private static readonly Material PropMaterial = new("world props", Color.White) { Gloss = 0.25f };
+    private static readonly Material GlowMaterial = new("world lamps", Color.White) { Emission = Color.FromHex("#8a7a50"), Gloss = 0.1f };
+    private static readonly Material WaterMaterial = new("world water", Color.White) { Gloss = 0.9f };
+
+    private static int _colliders;
+    private static SceneObject? _colliderRoot;
+    private static GameScene? _scene;
+
+    public static SceneObject Build(GameScene scene)
+    {
+        _scene = scene;
+        _colliders = 0;
+        var root = scene.CreateObject("World");
+        _colliderRoot = scene.CreateObject("World Colliders", root);
+
+        // One ground slab under the whole map: nothing can fall off, roads ride on its top.
+        var span = RoadNetwork.MapMax - RoadNetwork.MapMin;
+        var mid = (RoadNetwork.MapMax + RoadNetwork.MapMin) / 2f;
+        StaticBox("Ground", new Vector3(mid, GroundTop - 1f, mid), new Vector3(span, 2f, span));
+
+        var country = new WorldRegion("Country");
+        var cities = WorldLayout.Cities.Select(c => new WorldRegion(c.Name)).ToArray();
+        WorldRegion RegionAt(Vector3 p)
+        {
+            foreach (var c in WorldLayout.Cities)
+                if (MathF.Abs(p.X - c.Center.X) <= WorldLayout.CityRadius + 20f && MathF.Abs(p.Z - c.Center.Z) <= WorldLayout.CityRadius + 20f)
+                    return cities[c.Number];
+            return country;
+        }
+
+        Props.Rect(country.Ground, RoadNetwork.MapMin, RoadNetwork.MapMin, RoadNetwork.MapMax, RoadNetwork.MapMax, BaseY, Color.FromHex("#6d8f45"));
+        SurfaceBuilder.Build(country, RegionAt);
+        RoadBuilder.Build(RegionAt);
+        foreach (var city in WorldLayout.Cities) CityBuilder.Build(cities[city.Number], city);
+        SurfaceBuilder.Decorate(country);
+        SurfaceBuilder.MapEdge(country);
+
+        var vertices = 0;
+        foreach (var region in cities.Append(country))
+        {
+            var parent = scene.CreateObject(region.Name, root);
+            vertices += Emit(scene, parent, region.Name + " ground", region.Ground, GroundMaterial);
+            vertices += Emit(scene, parent, region.Name + " water", region.Water, WaterMaterial);
+            vertices += Emit(scene, parent, region.Name + " buildings", region.Buildings, BuildingMaterial);
+            vertices += Emit(scene, parent, region.Name + " props", region.Props, PropMaterial);
+            vertices += Emit(scene, parent, region.Name + " lamps", region.Glow, GlowMaterial);
+        }
+        LastVertexCount = vertices;
+        LastColliderCount = _colliders;
+        _scene = null;
+        _colliderRoot = null;
+        return root;
+    }
+
+    private static int Emit(GameScene scene, SceneObject parent, string name, MeshBuilder mb, Material material)
+    {
+        if (mb.VertexCount == 0) return 0;
+        var obj = scene.CreateObject(name, parent);
+        obj.AddComponent(new MeshRenderer { Mesh = mb.ToMesh(name), Material = material });
+        return mb.VertexCount;
+    }
+
+    /// <summary>A static axis-aligned box collider; <paramref name="surface"/> names its physic material.</summary>
+    internal static BoxCollider StaticBox(string name, Vector3 center, Vector3 size, string? surface = null)
+    {
+        var obj = _scene!.CreateObject(name, _colliderRoot);
+        obj.Transform.Position = center;
+        var box = obj.AddComponent(new BoxCollider { Size = size });
+        if (surface != null) box.SharedMaterial = PhysicMaterial.Load(surface);
+        _colliders++;
+        return box;
+    }
+
+    /// <summary>A thin surface box whose top sits at <see cref="SurfaceTop"/>.</summary>
+    internal static void SurfacePatch(string name, float x0, float z0, float x1, float z1, string surface) =>
+        StaticBox(name, new Vector3((x0 + x1) / 2f, SurfaceTop - 0.1f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.2f, z1 - z0), surface);
+}
