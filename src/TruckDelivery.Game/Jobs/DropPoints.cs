@@ -37,5 +37,7 @@ public static class DropPoints
             to.AddComponent(new BoxCollider { Size = box.Size, Center = box.Center, IsTrigger = box.IsTrigger });
         foreach (var renderer in from.GetComponents<MeshRenderer>())
             to.AddComponent(new MeshRenderer { Mesh = renderer.Mesh, Material = renderer.Material });
+        foreach (var marker in from.GetComponents<Engine.Ui.MiniMapMarker>())
+            to.AddComponent(new Engine.Ui.MiniMapMarker { Icon = marker.Icon, Color = marker.Color, Size = marker.Size, ClampToEdge = marker.ClampToEdge });
     }
 }

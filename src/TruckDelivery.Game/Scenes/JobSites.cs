@@ -37,6 +37,7 @@ public static class JobSites
             depot.Transform.Position = cities[city].Depot;
             depot.AddComponent(new BoxCollider { Size = DepotSize, Center = new Vector3(0, DepotSize.Y / 2f, 0), IsTrigger = true });
             depot.AddComponent(new MissionSelectTrigger { _currentCityIndex = city });
+            depot.AddComponent(new MiniMapMarker { Icon = "truck", Color = DepotColor, Size = 24f });
             Marker(depot, "DepotMarker", DepotSize.X, DepotSize.Z, DepotColor, posts: true);
         }
 
@@ -49,6 +50,7 @@ public static class JobSites
             pick.Transform.Position = yard.PickupYard;
             pick.Transform.Rotation = Rotation.Euler(0, yard.PickupYaw, 0);
             Marker(pick, "PickupMarker", 8f, ParkedTrailerLength + 8f, PickupColor, posts: false);
+            pick.AddComponent(new MiniMapMarker { Icon = "pin", Color = PickupColor, Size = 20f });
             pm.PickPoints[city] = pick;
 
             var parked = scene.CreateObject("PlayerTrailer" + city);
@@ -83,6 +85,7 @@ public static class JobSites
         Marker(template, "DropMarker", DropSize.X, DropSize.Z, DropColor, posts: true);
         var mapMarker = scene.CreateObject("MapMarker", template);
         mapMarker.Tag = "MapMarker";
+        mapMarker.AddComponent(new MiniMapMarker { Icon = "flag", Color = DropColor, Size = 26f });
         var dropTrigger = template.AddComponent<DropPoinTrigger>();
         dropTrigger.instance = mapMarker;
         template.SetActive(false);

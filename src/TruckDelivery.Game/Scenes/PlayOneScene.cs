@@ -30,6 +30,7 @@ public static class PlayOneScene
         manager.AddComponent<NewGameManager>();
         manager.AddComponent<TImerScript>();
         manager.AddComponent<RoadRules.SpeedFineMonitor>();
+        manager.AddComponent<RoadRules.RouteGuidance>();
         pm.SpawnPoints = SceneParts.SpawnPoints(scene, CityStarts);
         var trucks = SceneParts.Trucks(scene, _ => CityStarts[0], drivable: true);
         SceneParts.AuthorCatalogue(pm, trucks);

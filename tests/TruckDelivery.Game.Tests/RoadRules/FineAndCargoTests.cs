@@ -135,3 +135,32 @@ public class DamageChargeTests
         Assert.Equal(charge, pm.GoodsDamage, 2);
     }
 }
+
+public class RouteGuidanceTests
+{
+    [Fact]
+    public void InFreeDriveTheMapShowsTheWayToTheNearestDepot()
+    {
+        using var game = new GameHarness("PlayOne");
+        game.Tick(40);
+        var guide = game.Manager.Owner.GetComponent<Game.RoadRules.RouteGuidance>()!;
+        var depot = Content.WorldLayout.Cities[0].Depot;
+        Assert.NotNull(guide.Target);
+        Assert.True(System.Numerics.Vector3.Distance(guide.Target!.Value, depot) < 1f);
+        Assert.False(guide.Path.IsEmpty);
+        Assert.True(System.Numerics.Vector3.Distance(guide.Path.End, depot) < 15f);
+    }
+
+    [Fact]
+    public void DuringAJobTheTargetIsThePickupThenTheDropPoint()
+    {
+        using var game = new GameHarness("PlayOne");
+        var pm = game.Manager;
+        var gm = Jobs.NewGameManager.instance!;
+        gm._currentCityNo = 2;
+        pm.MissionActive = true;
+        Assert.Equal(pm.PickPoints[2].Transform.Position, Game.RoadRules.RouteGuidance.CurrentTarget(pm));
+        pm.TrailerSet(0);
+        Assert.Equal(gm.CurrentMission._dropPoint!.Position, Game.RoadRules.RouteGuidance.CurrentTarget(pm));
+    }
+}
