@@ -32,4 +32,15 @@ public static class TruckDeliveryGame
         if (definition.BuildIndex >= 0) runtime.Prefs.SetInt(Flow.SaveKeys.ThisScene, definition.BuildIndex);
         runtime.Scenes.LoadNow(sceneName);
     }
+
+    /// <summary>
+    /// Opens the driving scene with the self-driving delivery running; the host watches the
+    /// returned driver for its end and its exit code.
+    /// </summary>
+    public static Flow.DemoDrive LaunchDemo(GameRuntime runtime)
+    {
+        Launch(runtime, Flow.SceneNames.PlayOne);
+        var driver = runtime.ActiveScene!.CreateObject("Demo Driver");
+        return driver.AddComponent<Flow.DemoDrive>();
+    }
 }

@@ -33,15 +33,20 @@ public sealed class GameSession : IDisposable
         Runtime.Screen.Height = screenHeight;
         Runtime.Screen.Fullscreen = options.Fullscreen;
         TruckDeliveryGame.Register(Runtime);
-        if (options.Demo)
-            Log.Info("demo: the self-driving delivery is asked for; this build of the game starts it as a normal run");
         // Launch also brings the stored scene index up to date before the scene opens.
-        TruckDeliveryGame.Launch(Runtime, options.Scene);
+        if (options.Demo) Demo = TruckDeliveryGame.LaunchDemo(Runtime);
+        else TruckDeliveryGame.Launch(Runtime, options.Scene);
     }
 
     public static GameSession Start(LaunchOptions options, int screenWidth, int screenHeight) => new(options, screenWidth, screenHeight);
 
     public LaunchOptions Options { get; }
+
+    /// <summary>The self-driving delivery, with --demo.</summary>
+    public Game.Flow.DemoDrive? Demo { get; }
+
+    /// <summary>0 for a normal end; the demo's own code when it ran.</summary>
+    public int ExitCode => Demo?.ExitCode ?? 0;
     public GameRuntime Runtime { get; }
     public int FramesRun { get; private set; }
 
@@ -58,9 +63,9 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>True when the frame about to run is the last one (by count or because the game asked to quit).</summary>
-    public bool IsLastFrame => Runtime.QuitRequested || FrameLimit is { } limit && FramesRun + 1 >= limit;
+    public bool IsLastFrame => Runtime.QuitRequested || Demo?.ExitCode != null || FrameLimit is { } limit && FramesRun + 1 >= limit;
 
-    public bool Finished => Runtime.QuitRequested || FrameLimit is { } limit && FramesRun >= limit;
+    public bool Finished => Runtime.QuitRequested || Demo?.ExitCode != null || FrameLimit is { } limit && FramesRun >= limit;
 
     /// <summary>"0.1.0" from the assembly, without the source revision the build appends.</summary>
     public static string AppVersion

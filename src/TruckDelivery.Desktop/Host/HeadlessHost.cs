@@ -9,6 +9,11 @@ public static class HeadlessHost
     {
         using var session = GameSession.Start(options, options.Width, options.Height);
         while (!session.Finished) session.Tick(FrameTime);
-        return 0;
+        if (session.Demo is { ExitCode: null })
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: demo: could not finish the delivery: the frame limit came first");
+            return 1;
+        }
+        return session.ExitCode;
     }
 }

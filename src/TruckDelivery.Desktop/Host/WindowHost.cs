@@ -96,7 +96,7 @@ public static class WindowHost
             audio?.Update(runtime);
             if (last || session.Finished) break;
         }
-        return 0;
+        return session.ExitCode;
     }
 
     /// <summary>The frame as drawn so far, read back before the buffers swap, written as PNG at the window's size.</summary>

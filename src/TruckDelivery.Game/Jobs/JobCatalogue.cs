@@ -12,9 +12,9 @@ namespace TruckDelivery.Game.Jobs;
 public static class JobCatalogue
 {
     /// <summary>Speed the allowance is planned at (shown km/h) and the slack on top of it.</summary>
-    public const float PlannedSpeedKmh = 60f;
+    public const float PlannedSpeedKmh = 50f;
     public const float Slack = 1.3f;
-    public const float CouplingSeconds = 45f;
+    public const float CouplingSeconds = 60f;
 
     /// <summary>Unlock key numbers by city and job; the first two of each city are open from the start.</summary>
     public static readonly int[,] Keys =

@@ -42,15 +42,16 @@ public class CatalogueTests
     }
 
     [Fact]
-    public void AllowanceCoversTheRouteAtTheGamesSixtyWithLittleToSpare()
+    public void AllowanceCoversTheRouteBelowTheLimitWithLittleToSpare()
     {
         for (var city = 0; city < 4; city++)
             for (var job = 0; job < 5; job++)
             {
-                // 60 on the speedometer is 20 m/s; one shown km is 250 units.
+                // 60 on the speedometer is 20 m/s; one shown km is 250 units. Planned at 50 with
+                // a little slack and a minute for coupling: fair to a driver keeping to the limits.
                 var atSixty = JobCatalogue.RouteUnits(city, job) / 20f;
                 var allowance = Catalogue[city]._missions[job]._timers;
-                Assert.InRange(allowance, atSixty + 30f, atSixty * 1.5f + 60f);
+                Assert.InRange(allowance, atSixty + 45f, atSixty * 1.6f + 80f);
             }
     }
 
