@@ -43,7 +43,7 @@ public static partial class LaunchBench
         Console.WriteLine($"launch to first drawn frame: median {samples[samples.Count / 2]:F0} ms over {samples.Count} launches (1280x720{(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? ", Xvfb" : "")})");
     }
 
-    private static string? FindGame()
+    public static string? FindGame()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

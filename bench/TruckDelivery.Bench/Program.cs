@@ -6,6 +6,7 @@ var suites = new Dictionary<string, Action>
     ["flow"] = FlowBench.Run,
     ["launch"] = LaunchBench.Run,
     ["vehicle"] = VehicleBench.Run,
+    ["scene"] = SceneBench.Run,
 };
 
 var wanted = args.Length == 0 || args[0] == "all" ? suites.Keys.ToArray() : args;

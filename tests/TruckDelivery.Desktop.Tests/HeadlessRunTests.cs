@@ -33,6 +33,26 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void TheDemoDeliversAJobAndEndsWithItsLine()
+    {
+        using var saves = new TempDir();
+        var run = GameProcess.Run(["--headless", "--demo", "--save-dir", saves.Path], Timeout);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var last = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith("demo:", StringComparison.Ordinal));
+        Assert.Matches(@"^demo: delivered .+ from .+ to .+ in \d+ s, total \d+, gold \d+ -> \d+$", last);
+        Assert.Contains("demo: accepted", run.Stderr);
+    }
+
+    [Fact]
+    public void ADemoThatCannotFinishSaysWhyAndExitsOne()
+    {
+        using var saves = new TempDir();
+        var run = GameProcess.Run(["--headless", "--demo", "--frames", "120", "--save-dir", saves.Path], Timeout);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("demo: could not finish the delivery", run.Stderr);
+    }
+
+    [Fact]
     public void AnUnwritableSaveDirectoryIsReportedAndTheGameStillRuns()
     {
         using var temp = new TempDir();

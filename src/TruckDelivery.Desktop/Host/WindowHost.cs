@@ -23,7 +23,7 @@ public static class WindowHost
             throw new HostException("cannot open a window: no display (DISPLAY is not set); use --headless to run without one");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, TruckDeliveryGame.Title);
         if (!Raylib.IsWindowReady())
             throw new HostException("cannot open a window: the display refused an OpenGL 3.3 window; use --headless to run without one");
@@ -57,6 +57,7 @@ public static class WindowHost
         runtime.Screen.Fullscreen = fullscreen;
 
         var firstFrame = true;
+        var frameTimes = new List<float>(4096);
         while (true)
         {
             var closing = Raylib.WindowShouldClose();
@@ -77,6 +78,7 @@ public static class WindowHost
 
             input.Map(runtime.Input);
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            if (!firstFrame) frameTimes.Add(Raylib.GetFrameTime());
             var last = session.IsLastFrame || closing;
             session.Tick(dt);
             last |= runtime.QuitRequested;
@@ -96,7 +98,18 @@ public static class WindowHost
             audio?.Update(runtime);
             if (last || session.Finished) break;
         }
+        LogFrameTimes(frameTimes);
         return session.ExitCode;
+    }
+
+    /// <summary>One line on how smooth the run was, for the bench and for bug reports.</summary>
+    private static void LogFrameTimes(List<float> times)
+    {
+        if (times.Count < 10) return;
+        times.Sort();
+        float At(double p) => times[Math.Min(times.Count - 1, (int)(times.Count * p))] * 1000f;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frame times over {times.Count} frames: median {At(0.5):F1} ms, p99 {At(0.99):F1} ms"));
     }
 
     /// <summary>The frame as drawn so far, read back before the buffers swap, written as PNG at the window's size.</summary>

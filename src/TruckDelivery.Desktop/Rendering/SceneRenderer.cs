@@ -58,7 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_hasLit) _material.Shader = _lit;
         _litLoc = new LitLocations(_lit);
         _skyLoc = new SkyLocations(_sky);
-        if (_hasLit)
+        if (_hasLit && Environment.GetEnvironmentVariable("TRUCK_DELIVERY_SHADOWS") != "0")
         {
             _shadows = new ShadowMap();
             if (!_shadows.Ready)
@@ -104,6 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var camera in ordered)
         {
             if (camera.TargetTexture == null) continue;
+            if (camera.RenderInterval > 1 && runtime.Clock.FrameCount % camera.RenderInterval != 0) continue;
             var target = _gpu.Target(camera.TargetTexture);
             if (target.Id == 0) continue;
             Raylib.BeginTextureMode(target);

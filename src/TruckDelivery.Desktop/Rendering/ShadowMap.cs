@@ -13,7 +13,7 @@ namespace TruckDelivery.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
     /// <summary>Half the side of the shadowed square, metres.</summary>
     public const float Radius = 35f;
     private const float LightDistance = 200f;

@@ -211,3 +211,51 @@ public sealed class MeshBuilder
             AddTriangle(start + mesh.Triangles[i], start + mesh.Triangles[i + 1], start + mesh.Triangles[i + 2], mirrored);
     }
 }
+
+/// <summary>Cuts a big merged mesh into square tiles on the ground plane, so cameras can skip the tiles out of view.</summary>
+public static class MeshTiles
+{
+    public static List<Mesh> Split(Mesh mesh, float tileSize)
+    {
+        var groups = new Dictionary<(int, int), List<int>>();
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        for (var i = 0; i + 2 < t.Length; i += 3)
+        {
+            var c = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            var key = ((int)MathF.Floor(c.X / tileSize), (int)MathF.Floor(c.Z / tileSize));
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<int>();
+            list.Add(i);
+        }
+        var result = new List<Mesh>(groups.Count);
+        foreach (var (key, triangles) in groups)
+        {
+            var remap = new Dictionary<int, int>();
+            var vertices = new List<System.Numerics.Vector3>();
+            var normals = new List<System.Numerics.Vector3>();
+            var uv = new List<System.Numerics.Vector2>();
+            var colors = new List<Color>();
+            var indices = new List<int>(triangles.Count * 3);
+            foreach (var start in triangles)
+                for (var k = 0; k < 3; k++)
+                {
+                    var old = t[start + k];
+                    if (!remap.TryGetValue(old, out var index))
+                    {
+                        index = vertices.Count;
+                        remap[old] = index;
+                        vertices.Add(v[old]);
+                        if (old < mesh.Normals.Length) normals.Add(mesh.Normals[old]);
+                        if (old < mesh.Uv.Length) uv.Add(mesh.Uv[old]);
+                        if (old < mesh.Colors.Length) colors.Add(mesh.Colors[old]);
+                    }
+                    indices.Add(index);
+                }
+            result.Add(new Mesh($"{mesh.Name} {key.Item1},{key.Item2}")
+            {
+                Vertices = vertices.ToArray(), Normals = normals.ToArray(), Uv = uv.ToArray(), Colors = colors.ToArray(), Triangles = indices.ToArray(),
+            });
+        }
+        return result;
+    }
+}

@@ -52,6 +52,9 @@ public sealed class Camera : Component
     public bool FlipHorizontally { get; set; }
     public bool Orthographic { get; set; }
     public float OrthographicSize { get; set; } = 50f;
+    /// <summary>A camera drawing into a texture redraws only every this many frames (a minimap needs few).</summary>
+    public int RenderInterval { get; set; } = 1;
+
     /// <summary>When set, replaces the projection built from the fields above (oblique mirror clip).</summary>
     public Matrix4x4? CustomProjection { get; set; }
 

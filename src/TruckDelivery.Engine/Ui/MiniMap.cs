@@ -71,6 +71,7 @@ public sealed class MiniMap : Component
             ClearFlags = CameraClear.SolidColor,
             BackgroundColor = new Color(0.2f, 0.32f, 0.18f),
             Depth = -10f,
+            RenderInterval = 3,
         });
         cameraObject.Transform.Rotation = Rotation.Euler(90f, 0f, 0f);
         // The route draws under the markers.

@@ -16,9 +16,13 @@ public static class PlayOneScene
 
     public static void Build(GameScene scene)
     {
+        // Haze closes the view a little before the far plane, so distant tiles are never drawn.
         scene.RenderSettings.FogEnabled = true;
+        scene.RenderSettings.FogStart = 250f;
+        scene.RenderSettings.FogEnd = 750f;
         SceneParts.Sun(scene);
         var camera = SceneParts.MainCamera(scene, new Vector3(0, 6, -35), new Vector3(0, 1, -20), 60f);
+        camera.FarClip = 800f;
         camera.Owner.AddComponent<TorvCamManager>();
         camera.Owner.AddComponent<TorvCarCamera>();
         camera.Owner.AddComponent<TorvCameraOrbit>();

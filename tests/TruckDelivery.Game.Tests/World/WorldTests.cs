@@ -66,7 +66,8 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
         var renderers = _world.Runtime.FindObjectsOfType<MeshRenderer>();
         var vertices = renderers.Sum(r => r.Mesh!.VertexCount);
         var colliders = _world.Runtime.FindObjectsOfType<Collider>();
-        Assert.InRange(renderers.Count, 5, 40);
+        // The country is cut into tiles for culling: still well within a few hundred draw calls.
+        Assert.InRange(renderers.Count, 5, 200);
         Assert.InRange(vertices, 10_000, 400_000);
         Assert.InRange(colliders.Count, 50, 700);
         Assert.Equal(WorldBuilder.LastColliderCount, colliders.Count);

@@ -113,11 +113,19 @@ public static class WorldBuilder
         return root;
     }
 
+    /// <summary>Country meshes span the whole map: cut into tiles so cameras draw only what is near.</summary>
+    public const float TileSize = 400f;
+
     private static int Emit(GameScene scene, SceneObject parent, string name, MeshBuilder mb, Material material)
     {
         if (mb.VertexCount == 0) return 0;
-        var obj = scene.CreateObject(name, parent);
-        obj.AddComponent(new MeshRenderer { Mesh = mb.ToMesh(name), Material = material });
+        var mesh = mb.ToMesh(name);
+        var tiled = name.StartsWith("Country", StringComparison.Ordinal) ? MeshTiles.Split(mesh, TileSize) : [mesh];
+        foreach (var piece in tiled)
+        {
+            var obj = scene.CreateObject(piece.Name, parent);
+            obj.AddComponent(new MeshRenderer { Mesh = piece, Material = material });
+        }
         return mb.VertexCount;
     }
 
