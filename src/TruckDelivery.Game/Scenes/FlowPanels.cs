@@ -15,7 +15,7 @@ namespace TruckDelivery.Game.Scenes;
 /// </summary>
 public static class FlowPanels
 {
-    public static readonly string[] CityNames = ["Harbor Bay", "Redrock", "Pine Valley", "Sunmesa"];
+    public static readonly string[] CityNames = Content.WorldLayout.Cities.Select(c => c.Name).ToArray();
 
     public static PlayManager Build(GameScene scene, SceneObject manager)
     {

@@ -41,5 +41,34 @@ public static class PlayOneScene
         HudControls.Build(pm);
 
         JobSites.Build(scene, pm);
+        AuthorViewpoints(scene, pm);
+    }
+
+    /// <summary>The intro show's viewpoints: three per city, looking over its streets toward the start.</summary>
+    private static void AuthorViewpoints(GameScene scene, Flow.PlayManager pm)
+    {
+        var root = scene.CreateObject("IntroViewpoints");
+        Transform[] City(Content.CityLayout city)
+        {
+            var c = city.Center;
+            (Vector3 From, Vector3 To)[] shots =
+            [
+                (c + new Vector3(-160f, 45f, -200f), c),
+                (city.StartPoint + new Vector3(25f, 12f, -30f), city.StartPoint),
+                (city.StartPoint + new Vector3(-10f, 4f, 14f), city.StartPoint + new Vector3(0f, 1.5f, 0f)),
+            ];
+            return shots.Select((shot, i) =>
+            {
+                var point = scene.CreateObject($"T{city.Number + 1}.{i}", root);
+                point.Transform.Position = shot.From;
+                point.Transform.LookAt(shot.To);
+                return point.Transform;
+            }).ToArray();
+        }
+        var cities = Content.WorldLayout.Cities;
+        pm.T1 = City(cities[0]);
+        pm.T2 = City(cities[1]);
+        pm.T3 = City(cities[2]);
+        pm.T4 = City(cities[3]);
     }
 }

@@ -131,3 +131,24 @@ public class SceneStartTests
         game.AssertNoErrors();
     }
 }
+
+public class ViewpointTests
+{
+    [Fact]
+    public void EachCityHasIntroViewpointsLookingAtIt()
+    {
+        using var game = new GameHarness("PlayOne");
+        var pm = game.Manager;
+        var sets = new[] { pm.T1, pm.T2, pm.T3, pm.T4 };
+        for (var city = 0; city < 4; city++)
+        {
+            Assert.Equal(3, sets[city].Length);
+            foreach (var view in sets[city])
+            {
+                var toCity = Content.WorldLayout.Cities[city].Center - view.Position;
+                Assert.True(System.Numerics.Vector3.Dot(view.Forward, System.Numerics.Vector3.Normalize(toCity)) > 0.3f || toCity.Length() < 200f);
+                Assert.True(toCity.Length() < 400f);
+            }
+        }
+    }
+}
