@@ -119,12 +119,15 @@ public sealed class GameRuntime
         return null;
     }
 
-    public List<T> FindObjectsOfType<T>() where T : class
+    public List<T> FindObjectsOfType<T>() where T : class => FindObjectsOfType(new List<T>());
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the components of type T on active objects; for per-frame use.</summary>
+    public List<T> FindObjectsOfType<T>(List<T> into) where T : class
     {
-        var result = new List<T>();
+        into.Clear();
         foreach (var c in Lifecycle.All)
-            if (c is T match && !c.IsDestroyed && c.Owner.ActiveInHierarchy) result.Add(match);
-        return result;
+            if (c is T match && !c.IsDestroyed && c.Owner.ActiveInHierarchy) into.Add(match);
+        return into;
     }
 
     /// <summary>First active object with this tag.</summary>

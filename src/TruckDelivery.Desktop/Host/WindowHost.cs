@@ -81,7 +81,7 @@ public static class WindowHost
             if (!firstFrame) frameTimes.Add(Raylib.GetFrameTime());
             var last = session.IsLastFrame || closing;
             session.Tick(dt);
-            last |= runtime.QuitRequested;
+            last |= runtime.QuitRequested || session.Finished;
 
             Raylib.BeginDrawing();
             scene.Render(runtime, runtime.Screen.Width, runtime.Screen.Height);

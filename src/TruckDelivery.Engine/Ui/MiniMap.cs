@@ -31,6 +31,7 @@ public sealed class MiniMap : Component
     private readonly List<(MiniMapMarker Marker, UiElement Element, UiImage Image)> _shown = new();
     private readonly List<UiElement> _routeDots = new();
     private readonly List<Vector3> _route = new();
+    private readonly List<MiniMapMarker> _markers = new();
     private SceneObject? _routeLayer;
     private SceneObject? _markerLayer;
     private Camera? _camera;
@@ -114,7 +115,7 @@ public sealed class MiniMap : Component
 
     private void PlaceMarkers()
     {
-        var markers = Runtime.FindObjectsOfType<MiniMapMarker>();
+        var markers = Runtime.FindObjectsOfType(_markers);
         // Reuse one UI icon per marker, in the order they are found.
         while (_shown.Count < markers.Count)
         {
