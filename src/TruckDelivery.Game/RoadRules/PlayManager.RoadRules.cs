@@ -26,8 +26,38 @@ public sealed partial class PlayManager
 
     public void GetDistance()
     {
+        if (MissionActive && playerIns != null && Jobs.NewGameManager.instance?.CurrentMission._dropPoint is { } drop)
+        {
+            var n = (int)System.Numerics.Vector3.Distance(playerIns.Transform.Position, drop.Position);
+            SetDistanceText(n);
+        }
         SetSpeedText(speed);
     }
+
+    private int _shownDistanceUnits = int.MinValue;
+
+    /// <summary>Straight-line distance to the drop point: km from 250 units on, else a quarter of the units as m.</summary>
+    public static string DistanceText(int units, out float shown)
+    {
+        if (units >= 250)
+        {
+            shown = units / 250f;
+            return Whole(shown) + " km";
+        }
+        shown = units * 0.25f;
+        return Whole(shown) + " m";
+    }
+
+    private void SetDistanceText(int units)
+    {
+        if (units == _shownDistanceUnits) return;
+        _shownDistanceUnits = units;
+        var text = DistanceText(units, out NewDistace);
+        if (DistaceText != null) DistaceText.Text = text;
+    }
+
+    /// <summary>Nearest whole number, halves to the even neighbour.</summary>
+    private static string Whole(float value) => ((int)Math.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Whole km/h, halves to the even neighbour; formatted only when the number changes.</summary>
     private void SetSpeedText(float value)

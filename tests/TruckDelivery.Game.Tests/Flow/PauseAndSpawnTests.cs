@@ -108,3 +108,15 @@ public class ReadoutTests
         Assert.Equal(3f, pm.FuelSlider.Value, 2);
     }
 }
+
+public class DistanceTextTests
+{
+    [Theory]
+    [InlineData(1000, "4 km")]
+    [InlineData(260, "1 km")]
+    [InlineData(249, "62 m")]
+    [InlineData(1125, "4 km")]
+    [InlineData(1375, "6 km")]
+    public void DistanceToTheDropPoint(int units, string text) =>
+        Assert.Equal(text, Game.Flow.PlayManager.DistanceText(units, out _));
+}
