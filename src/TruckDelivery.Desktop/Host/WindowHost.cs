@@ -58,6 +58,9 @@ public static class WindowHost
 
         var firstFrame = true;
         var frameTimes = new List<float>(4096);
+        // Where a frame's time goes: game step, world, UI, and the swap (which waits for the display).
+        double tickMs = 0, sceneMs = 0, uiMs = 0, swapMs = 0;
+        long split = 0;
         while (true)
         {
             var closing = Raylib.WindowShouldClose();
@@ -80,14 +83,28 @@ public static class WindowHost
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
             if (!firstFrame) frameTimes.Add(Raylib.GetFrameTime());
             var last = session.IsLastFrame || closing;
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             session.Tick(dt);
+            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             last |= runtime.QuitRequested || session.Finished;
 
             Raylib.BeginDrawing();
             scene.Render(runtime, runtime.Screen.Width, runtime.Screen.Height);
+            Rlgl.DrawRenderBatchActive();
+            var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             ui.Render(runtime);
+            var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
+            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (!firstFrame)
+            {
+                tickMs += Ms(t0, t1);
+                sceneMs += Ms(t1, t2);
+                uiMs += Ms(t2, t3);
+                swapMs += Ms(t3, t4);
+                split++;
+            }
             if (firstFrame)
             {
                 firstFrame = false;
@@ -99,8 +116,13 @@ public static class WindowHost
             if (last || session.Finished) break;
         }
         LogFrameTimes(frameTimes);
+        if (split > 0)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"frame split (mean): game {tickMs / split:F1} ms, world {sceneMs / split:F1} ms, UI {uiMs / split:F1} ms, swap {swapMs / split:F1} ms"));
         return session.ExitCode;
     }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>One line on how smooth the run was, for the bench and for bug reports.</summary>
     private static void LogFrameTimes(List<float> times)
