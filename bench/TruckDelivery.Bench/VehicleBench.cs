@@ -100,7 +100,6 @@ public static class VehicleBench
     {
         var rig = new Rig(3, trailer: true);
         for (var t = 0f; t < 3f; t += Frame) { rig.Inputs(gas: 0.6f, steer: 0.3f); rig.Tick(); }
-        var physics = rig.Runtime.Physics;
         var samples = new double[600];
         for (var i = 0; i < samples.Length; i++)
         {
@@ -112,7 +111,6 @@ public static class VehicleBench
         Array.Sort(samples);
         var bytes = Measure.BytesPerCall(1000, () => { rig.Inputs(gas: 0.6f, steer: 0.3f); rig.Step(); });
         Console.WriteLine($"physics step with truck 3 and its trailer (controller, wheels, solver): median {samples[samples.Length / 2]:F0} us, p99 {Measure.Percentile(samples, 0.99):F0} us, {bytes:F1} bytes allocated per step");
-        _ = physics;
     }
 
     /// <summary>One truck on the trial ground, its inputs written as a driver's would be.</summary>

@@ -28,7 +28,7 @@ public sealed class MiniMapMarker : Component
 /// </summary>
 public sealed class MiniMap : Component
 {
-    private readonly List<(MiniMapMarker Marker, UiElement Element, UiImage Image)> _shown = new();
+    private readonly List<(UiElement Element, UiImage Image)> _icons = new();
     private readonly List<UiElement> _routeDots = new();
     private readonly List<Vector3> _route = new();
     private readonly List<MiniMapMarker> _markers = new();
@@ -117,23 +117,20 @@ public sealed class MiniMap : Component
     {
         var markers = Runtime.FindObjectsOfType(_markers);
         // Reuse one UI icon per marker, in the order they are found.
-        while (_shown.Count < markers.Count)
+        while (_icons.Count < markers.Count)
         {
             var obj = _markerLayer!.CreateChild("Marker");
-            var element = obj.AddComponent<UiElement>();
-            var image = obj.AddComponent(new UiImage { RaycastTarget = false });
-            _shown.Add((markers[_shown.Count], element, image));
+            _icons.Add((obj.AddComponent<UiElement>(), obj.AddComponent(new UiImage { RaycastTarget = false })));
         }
-        for (var i = 0; i < _shown.Count; i++)
+        for (var i = 0; i < _icons.Count; i++)
         {
-            var (_, element, image) = _shown[i];
+            var (element, image) = _icons[i];
             if (i >= markers.Count || !markers[i].Visible || !markers[i].Enabled)
             {
                 image.Enabled = false;
                 continue;
             }
             var marker = markers[i];
-            _shown[i] = (marker, element, image);
             var p = MapPoint(marker.Transform.Position);
             var outside = p.X < 0f || p.X > 1f || p.Y < 0f || p.Y > 1f;
             if (outside && !marker.ClampToEdge)

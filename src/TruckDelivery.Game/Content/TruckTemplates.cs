@@ -163,8 +163,7 @@ public static class TruckTemplates
         trailer.AddComponent(new BoxCollider { Size = new Vector3(2.5f, 2.9f, length), Center = new Vector3(0, 2.45f, 0) });
         var com = scene.CreateObject("COM", trailer);
         com.Transform.LocalPosition = new Vector3(0, 1.2f, -0.5f);
-        var hitch = trailer.AddComponent(new HitchJoint { ConnectedBody = truckBody, Anchor = new Vector3(0, 1.2f, length / 2f - 1.2f) });
-        _ = hitch;
+        trailer.AddComponent(new HitchJoint { ConnectedBody = truckBody, Anchor = new Vector3(0, 1.2f, length / 2f - 1.2f) });
 
         var wheelMesh = TruckModels.BuildWheelMesh(WheelRadius);
         var wheelMaterial = new Material("tyre", Color.White) { Gloss = 0.15f };

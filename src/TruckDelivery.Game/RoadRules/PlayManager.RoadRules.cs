@@ -80,8 +80,8 @@ public sealed partial class PlayManager
         if (MissionActive)
         {
             var v = speed;
-            if (v > 60f && v < 80f) SpeedingIn(LowerBand: true, LowerBandFine, InCityLimit);
-            else if (v > 80f) SpeedingIn(LowerBand: false, UpperBandFine, OutCityLimit);
+            if (v > 60f && v < 80f) SpeedingIn(lowerBand: true, LowerBandFine, InCityLimit);
+            else if (v > 80f) SpeedingIn(lowerBand: false, UpperBandFine, OutCityLimit);
             else
             {
                 SpeedLimitFifty = SpeedLimitEighty = false;
@@ -92,16 +92,16 @@ public sealed partial class PlayManager
         TopSpeedAchievementCheck();
     }
 
-    private void SpeedingIn(bool LowerBand, float fine, float limit)
+    private void SpeedingIn(bool lowerBand, float fine, float limit)
     {
         if (FinePanel!.ActiveSelf) return;
         if (!SpeedLimitFifty && !SpeedLimitEighty)
         {
             ChargeFine(fine);
-            if (LowerBand && speed > 70f) LowerBandSpeedAchievementCheck();
+            if (lowerBand && speed > 70f) LowerBandSpeedAchievementCheck();
         }
-        SpeedLimitFifty = LowerBand;
-        SpeedLimitEighty = !LowerBand;
+        SpeedLimitFifty = lowerBand;
+        SpeedLimitEighty = !lowerBand;
         FinePanel.SetActive(true);
         SpeedFineText!.Text = "Regular speed limit = " + Shortest(limit) + " KMPH\nTotal Fine = " + Shortest(CurruntFine) + " $";
     }
@@ -143,32 +143,35 @@ public sealed partial class PlayManager
         MiniMapCall();
     }
 
+    // The corner layout as authored, kept while the map is full screen.
+    private (System.Numerics.Vector2 Pivot, System.Numerics.Vector2 Position, System.Numerics.Vector2 Size, float View)? _cornerMap;
+
     public void MiniMapCall()
     {
         var element = MiniMap!.GetComponent<Engine.Ui.UiElement>()!;
-        if (MiniMapView is { FullScreen: true })
+        var map = MiniMapView;
+        if (map is { FullScreen: true })
         {
-            // Centred on the screen, the size of most of it.
+            _cornerMap ??= (element.Pivot, element.AnchoredPosition, element.SizeDelta, map.ViewSize);
+            // Centred on the screen, the size of most of it, showing much more of the world.
             element.AnchorMin = element.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
             element.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
             element.AnchoredPosition = System.Numerics.Vector2.Zero;
             element.SizeDelta = new System.Numerics.Vector2(560f, 560f);
-            if (MiniMapView is { } map) map.ViewSize = 1400f;
+            map.ViewSize = _cornerMap.Value.View * 3.3f;
         }
         else
         {
             element.AnchorMin = MapMin;
             element.AnchorMax = MapMax;
-            element.Pivot = System.Numerics.Vector2.Zero;
-            element.AnchoredPosition = new System.Numerics.Vector2(16f, 206f);
-            element.SizeDelta = new System.Numerics.Vector2(200f, 200f);
-            if (MiniMapView is { } map) map.ViewSize = 420f;
+            if (_cornerMap is not { } corner) return;
+            element.Pivot = corner.Pivot;
+            element.AnchoredPosition = corner.Position;
+            element.SizeDelta = corner.Size;
+            if (map != null) map.ViewSize = corner.View;
         }
     }
-}
 
-public sealed partial class PlayManager
-{
     /// <summary>The cargo charge of the current job: zero or minus the lost share of its pay.</summary>
     public void GetDamageFine()
     {

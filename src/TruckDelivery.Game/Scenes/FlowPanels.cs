@@ -137,7 +137,8 @@ public static class FlowPanels
 
         var miniMap = Panel(canvas, "MiniMap", TopLeft, new Vector2(200, 200), new Vector2(16, 206), Color.FromHex("#0b1018d0"), 16f);
         pm.MiniMap = miniMap;
-        pm.MapMin = pm.MapMax = Vector2.Zero;
+        // The corner layout's anchors, which the map returns to from full screen.
+        pm.MapMin = pm.MapMax = TopLeft;
         var map = miniMap.CreateChild("Map");
         map.AddComponent<UiElement>().Stretch(6, 6, 6, 6);
         map.AddComponent(new UiImage { RaycastTarget = false });

@@ -22,6 +22,8 @@ public static class HudControls
         var buttons = hud.AddComponent<TorvMobileButtons>();
 
         buttons.gasButton = HoldControl(hud, "GasPedal", "", BottomRight, new Vector2(120, 170), new Vector2(-24, -150), Good, "arrow-up");
+        // The single pedal brakes in backward mode; this family never reads a brake pedal, but the
+        // truck's control lookup expects one, so it is present and out of sight.
         buttons.brakeButton = HoldControl(hud, "BrakePedal", "", BottomRight, new Vector2(1, 1), new Vector2(-1, -1), Color.Clear, null);
         buttons.leftButton = HoldControl(hud, "LeftArrow", "", BottomLeft, new Vector2(120, 120), new Vector2(30, -30), Secondary, "arrow-left");
         buttons.rightButton = HoldControl(hud, "RightArrow", "", BottomLeft, new Vector2(120, 120), new Vector2(170, -30), Secondary, "arrow-right");

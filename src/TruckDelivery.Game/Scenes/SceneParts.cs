@@ -12,7 +12,6 @@ namespace TruckDelivery.Game.Scenes;
 public static class SceneParts
 {
     public static readonly Color Asphalt = Color.FromHex("#3a3d42");
-    public static readonly Color Concrete = Color.FromHex("#9a9890");
     public static readonly Color Grass = Color.FromHex("#5b8c3a");
 
     public static SceneObject Sun(GameScene scene, float pitch = 50f, float yaw = -35f, float intensity = 1.1f)

@@ -164,3 +164,22 @@ public class RouteGuidanceTests
         Assert.Equal(gm.CurrentMission._dropPoint!.Position, Game.RoadRules.RouteGuidance.CurrentTarget(pm));
     }
 }
+
+public class MiniMapLayoutTests
+{
+    [Fact]
+    public void MapButtonSwitchesToFullScreenAndBackToTheCorner()
+    {
+        using var game = new GameHarness("PlayOne");
+        var pm = game.Manager;
+        var element = pm.MiniMap!.GetComponent<Engine.Ui.UiElement>()!;
+        var map = pm.MiniMap.GetComponentInChildren<Engine.Ui.MiniMap>()!;
+        var corner = (element.AnchoredPosition, element.SizeDelta, map.ViewSize);
+        pm.MapClick();
+        Assert.True(map.FullScreen);
+        Assert.True(element.SizeDelta.X > corner.SizeDelta.X && map.ViewSize > corner.ViewSize);
+        pm.MapClick();
+        Assert.False(map.FullScreen);
+        Assert.Equal(corner, (element.AnchoredPosition, element.SizeDelta, map.ViewSize));
+    }
+}
