@@ -191,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         ExtractPlanes(view * projection, camera.CustomProjection != null);
         var eye = camera.Transform.Position;
-        SetFrameUniforms(eye, settings, sun, lights);
+        SetFrameUniforms(eye, settings, sun, lights, fog: settings.FogEnabled && camera.UseFog);
 
         _transparent.Clear();
         var mask = camera.CullingMask;
@@ -256,7 +256,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndShaderMode();
     }
 
-    private void SetFrameUniforms(Vector3 eye, RenderSettings settings, Light? sun, List<Light> lights)
+    private void SetFrameUniforms(Vector3 eye, RenderSettings settings, Light? sun, List<Light> lights, bool fog)
     {
         if (!_hasLit) return;
         var s = _lit;
@@ -267,7 +267,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(s, _litLoc.Ambient, ToColor(settings.AmbientColor));
         SetVec3(s, _litLoc.SkyColor, ToColor(settings.SkyColor));
         SetVec3(s, _litLoc.GroundColor, new EngineColor(0.36f, 0.33f, 0.29f));
-        Raylib.SetShaderValue(s, _litLoc.FogOn, settings.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(s, _litLoc.FogOn, fog ? 1 : 0, ShaderUniformDataType.Int);
         SetVec3(s, _litLoc.FogColor, ToColor(settings.FogColor));
         Raylib.SetShaderValue(s, _litLoc.FogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, _litLoc.ShadowOn, _shadowsThisFrame ? 1 : 0, ShaderUniformDataType.Int);

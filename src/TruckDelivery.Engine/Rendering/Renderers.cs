@@ -52,6 +52,9 @@ public sealed class Camera : Component
     public bool FlipHorizontally { get; set; }
     public bool Orthographic { get; set; }
     public float OrthographicSize { get; set; } = 50f;
+    /// <summary>Whether the scene's haze applies: off for a map seen from high above.</summary>
+    public bool UseFog { get; set; } = true;
+
     /// <summary>A camera drawing into a texture redraws only every this many frames (a minimap needs few).</summary>
     public int RenderInterval { get; set; } = 1;
 

@@ -73,6 +73,7 @@ public sealed class MiniMap : Component
             BackgroundColor = new Color(0.2f, 0.32f, 0.18f),
             Depth = -10f,
             RenderInterval = 3,
+            UseFog = false,
         });
         cameraObject.Transform.Rotation = Rotation.Euler(90f, 0f, 0f);
         // The route draws under the markers.
