@@ -21,7 +21,8 @@ public static class FlowPanels
     {
         var pm = manager.AddComponent<PlayManager>();
         pm.admanager = manager.AddComponent<AdManager>();
-        manager.AddComponent<UIAnimation>();
+        var pages = manager.AddComponent<UIAnimation>();
+        pages.adManager = pm.admanager;
         var canvas = Canvas(scene, "Canvas");
         var home = scene.Name switch { SceneNames.Home => 16, SceneNames.PlayOne => 1, _ => 0 };
 
@@ -37,7 +38,32 @@ public static class FlowPanels
         // Everything starts hidden; the scene start lays out the first screen.
         foreach (var child in canvas.Transform.Children) child.Owner.SetActive(false);
         pm.TutorialPanel!.SetActive(scene.Name == SceneNames.PlayOne);
+        BuildFades(pages, scene);
         return pm;
+    }
+
+    // The two full-screen fades sit on their own canvas above every page and never take the pointer.
+    private static void BuildFades(UIAnimation pages, GameScene scene)
+    {
+        var canvas = Canvas(scene, "FadeCanvas", sortOrder: 100);
+        pages.FadePanel = Fade(canvas, "FadePanel", from: 1f, to: 0f);
+        pages.FadePanelReverce = Fade(canvas, "FadePanelReverce", from: 0f, to: 1f);
+    }
+
+    private static UiTween Fade(SceneObject canvas, string name, float from, float to)
+    {
+        var panel = Backdrop(canvas, name, Color.FromHex("#05070c"));
+        panel.AddComponent(new CanvasGroup { Alpha = from, BlocksRaycasts = false, Interactable = false });
+        var tween = panel.AddComponent(new UiTween
+        {
+            Property = TweenProperty.Alpha,
+            From = new Vector2(from, 0),
+            To = new Vector2(to, 0),
+            Duration = 0.75f,
+            Ease = TweenEase.InOutSine,
+        });
+        panel.SetActive(false);
+        return tween;
     }
 
     private static void BuildGarageHome(PlayManager pm, SceneObject canvas, GameScene scene)

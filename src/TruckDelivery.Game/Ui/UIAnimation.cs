@@ -1,4 +1,5 @@
 using TruckDelivery.Engine.Scene;
+using TruckDelivery.Engine.Ui;
 using TruckDelivery.Game.Ads;
 using TruckDelivery.Game.Flow;
 
@@ -8,6 +9,23 @@ namespace TruckDelivery.Game.Ui;
 public sealed class UIAnimation : Component
 {
     public static UIAnimation? instance;
+
+    /// <summary>Full-screen fade from black to clear: map and home transitions and the camera show.</summary>
+    public UiTween? FadePanel;
+    /// <summary>Full-screen fade from clear to black, for the camera show.</summary>
+    public UiTween? FadePanelReverce;
+    public List<UiTween> Store = new();
+    public List<UiTween> HomePage = new();
+    public UiTween? InfoPanel;
+    public List<UiTween> SettingsPage = new();
+    public UiTween? FadeSettingPanel;
+    public List<UiTween> CityMap = new();
+    public List<UiTween> JobPage = new();
+    public List<UiTween> JobCompletePage = new();
+    public List<UiTween> ExitMenu = new();
+    public List<UiTween> FreeCoinPage = new();
+    public List<UiTween> ModeSelectPage = new();
+    public AdManager? adManager;
 
     /// <summary>Page up: 0 home, 1 store, 2 settings, 3 city map, 4 job board, 5 job complete.</summary>
     public int screenNum;
