@@ -65,11 +65,14 @@ public static class JobPanels
             var overlay = row.CreateChild("LockOverlay");
             overlay.AddComponent<UiElement>().Stretch();
             overlay.AddComponent(new UiImage { Color = Color.FromHex("#000000a0"), CornerRadius = 10, RaycastTarget = false });
-            Label(overlay, "Locked", "LOCKED - deliver the job above first", 18f, Right, new Vector2(380, 40), new Vector2(-110, 0), TextAnchor.MiddleRight, MutedText)
-                .Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
+            // A solid pill over the distance and time columns, so the lock note never mixes with their figures.
+            var note = Panel(overlay, "LockNote", Left, new Vector2(250, 40), new Vector2(522, 0), AccentDark, 8f);
+            note.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+            note.GetComponent<UiImage>()!.RaycastTarget = false;
+            Label(note, "Locked", "LOCKED - deliver the job above", 16f, Center, new Vector2(240, 36), Vector2.Zero, TextAnchor.MiddleCenter, MutedText);
             var badge = row.CreateChild("LockImage");
-            badge.AddComponent<UiElement>().Place(Right, new Vector2(28, 28), new Vector2(-20, 0), new Vector2(1, 0.5f));
-            var lockImage = badge.AddComponent(new UiImage { Icon = "cross", RaycastTarget = false });
+            badge.AddComponent<UiElement>().Place(Right, new Vector2(26, 26), new Vector2(-22, 0), new Vector2(1, 0.5f));
+            var lockImage = badge.AddComponent(new UiImage { Icon = "lock", Color = MutedText, RaycastTarget = false });
 
             entries[j] = row.AddComponent(new MissionButtonScript
             {
