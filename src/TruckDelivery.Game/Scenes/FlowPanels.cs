@@ -137,6 +137,9 @@ public static class FlowPanels
         var distanceBox = Panel(hud, "DistanceBox", TopLeft, new Vector2(260, 56), new Vector2(16, 80), radius: 12f);
         pm.DistaceText = Label(distanceBox, "DistaceText", "", 22f, Center, new Vector2(240, 44));
         pm.FuelSlider = Slider(hud, "FuelSlider", BottomLeft, new Vector2(260, 16), new Vector2(30, -170), 0f, 100f, 0f, handle: false);
+        // The gauge's value is the fuel burnt so far, so the track is the fuel and the fill eats it.
+        pm.FuelSlider.TrackColor = Accent;
+        pm.FuelSlider.FillColor = new Color(0.15f, 0.16f, 0.2f, 0.9f);
         Label(hud, "FuelLabel", "FUEL", 16f, BottomLeft, new Vector2(220, 22), new Vector2(30, -190), TextAnchor.MiddleLeft, MutedText);
         pm.GFI = Label(hud, "GFI", "D", 30f, BottomRight, new Vector2(60, 60), new Vector2(-260, -40), bold: true, color: Good).Owner;
         pm.GBI = Label(hud, "GBI", "R", 30f, BottomRight, new Vector2(60, 60), new Vector2(-260, -40), bold: true, color: Danger).Owner;
