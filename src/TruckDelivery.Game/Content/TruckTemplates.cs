@@ -149,6 +149,8 @@ public static class TruckTemplates
         truck.AddComponent<SoundManager>();
         var trailers = truck.AddComponent<TrailerManager>();
         BuildTrailer(scene, truck, trailers, template, body);
+        // Last, so the whole rig, trailer included, lands on the vehicle layer.
+        TruckCab.Build(scene, truck, chassis, template);
         return truck;
     }
 

@@ -23,10 +23,6 @@ public static class PlayOneScene
         SceneParts.Sun(scene);
         var camera = SceneParts.MainCamera(scene, new Vector3(0, 6, -35), new Vector3(0, 1, -20), 60f);
         camera.FarClip = 800f;
-        camera.Owner.AddComponent<TorvCamManager>();
-        camera.Owner.AddComponent<TorvCarCamera>();
-        camera.Owner.AddComponent<TorvCameraOrbit>();
-        camera.Owner.AddComponent<TorvCarChange>();
 
         Content.World.WorldBuilder.Build(scene);
         var manager = scene.CreateObject("PlayManager");
@@ -42,6 +38,7 @@ public static class PlayOneScene
 
         JobSites.Build(scene, pm);
         AuthorViewpoints(scene, pm);
+        CameraRig.Build(scene, pm, camera);
     }
 
     /// <summary>The intro show's viewpoints: three per city, looking over its streets toward the start.</summary>
