@@ -72,10 +72,10 @@ public static class TruckCab
         driver.AddComponent(new MeshRenderer { Mesh = DriverMesh(cabFront), Material = matte });
 
         // The driver's eyes: the interior view.
-        var eye = new Vector3(DriverX, 2.52f, cabFront - 1.45f);
+        var eye = new Vector3(DriverX, 2.66f, cabFront - 1.5f);
         var inView = scene.CreateObject("InView", truck);
         inView.Transform.LocalPosition = eye;
-        inView.Transform.LocalRotation = Rotation.Euler(6f, 0f, 0f);
+        inView.Transform.LocalRotation = Rotation.Euler(4f, 0f, 0f);
 
         // Above the windscreen looking over the nose, and low beside the front wheel looking back.
         var cockpit = scene.CreateObject("CockpitCamera", truck);
@@ -105,7 +105,8 @@ public static class TruckCab
         var at = new Vector3(0.2f, 2.74f, cabFront - 0.3f);
         mirror.Transform.LocalPosition = at;
         var toEye = Vector3.Normalize(eye - at);
-        mirror.Transform.LocalRotation = Rotation.LookRotation(Vector3.Normalize(toEye - Vector3.UnitZ), Vector3.UnitY);
+        // Halfway between the eye and straight back, tipped down a little toward the road.
+        mirror.Transform.LocalRotation = Rotation.LookRotation(Vector3.Normalize(toEye + new Vector3(0f, -0.12f, -1f)), Vector3.UnitY);
         mirror.AddComponent(new MirrorScript { ReflectLayers = ~(1 << VehicleLayer) });
 
         var size = new Vector2(0.72f, 0.24f);
@@ -185,6 +186,30 @@ public static class TruckCab
             Limb(mb, elbow, hand, 0.055f, Skin);
         }
         return mb.ToMesh("driver");
+    }
+
+    /// <summary>A rim with a hub and three spokes in the local XY plane, turning about Z: seen through, not a disc in the way.</summary>
+    public static Mesh SteeringWheelMesh()
+    {
+        var mb = new MeshBuilder();
+        const int segments = 18;
+        const float radius = 0.22f;
+        var rim = Color.FromHex("#1c1c1f");
+        for (var i = 0; i < segments; i++)
+        {
+            var a = MathF.Tau * (i + 0.5f) / segments;
+            mb.Placement = Matrix4x4.CreateRotationZ(a);
+            mb.AddBox(new Vector3(0, radius, 0), new Vector3(MathF.Tau * radius / segments + 0.01f, 0.035f, 0.035f), rim);
+        }
+        mb.Placement = Matrix4x4.Identity;
+        mb.AddCylinder(Vector3.Zero, Rotation.Euler(0, 90, 0), 0.05f, 0.05f, 10, Color.FromHex("#2a2a2e"), Color.FromHex("#3a3a40"));
+        foreach (var angle in new[] { 90f, 210f, 330f })
+        {
+            mb.Placement = Matrix4x4.CreateRotationZ(angle * Mathf.Deg2Rad);
+            mb.AddBox(new Vector3(radius / 2f, 0, 0), new Vector3(radius, 0.03f, 0.02f), rim);
+        }
+        mb.Placement = Matrix4x4.Identity;
+        return mb.ToMesh("steering wheel");
     }
 
     /// <summary>A capsule (or a plain rod) between two points.</summary>

@@ -111,13 +111,13 @@ public static class CameraRig
         rotor.Transform.Position = turbineAt + new Vector3(0f, 30.5f, 2.4f);
         rotor.AddComponent(new objectRotation { speed = 45f });
 
-        var gateAt = start + new Vector3(-8f, -0.3f, 8f);
+        var gateAt = start + new Vector3(-11f, -0.3f, 8f);
         var gatePost = new MeshBuilder();
         gatePost.AddBox(new Vector3(0, 0.6f, 0), new Vector3(0.4f, 1.2f, 0.4f), Color.FromHex("#d64541"));
         SceneParts.StaticMesh(scene, "GatePost", gatePost.ToMesh("gate post"), matte).Transform.Position = gateAt;
         var raised = scene.CreateObject("GateRaised");
         raised.Transform.Position = gateAt + new Vector3(0f, 1.1f, 0f);
-        raised.Transform.Rotation = Rotation.Euler(0f, 0f, -80f);
+        raised.Transform.Rotation = Rotation.Euler(0f, 0f, 80f);
         var lowered = scene.CreateObject("GateLowered");
         lowered.Transform.Position = raised.Transform.Position;
         var arm = new MeshBuilder();
@@ -133,8 +133,8 @@ public static class CameraRig
         hull.AddBox(new Vector3(0, 0, -0.9f), new Vector3(0.04f, 0.9f, 0.25f), Color.FromHex("#f29a1f"));
         hull.AddBox(new Vector3(0, 0, -0.9f), new Vector3(0.9f, 0.04f, 0.25f), Color.FromHex("#f29a1f"));
         var blimp = SceneParts.StaticMesh(scene, "Blimp", hull.ToMesh("blimp"), matte);
-        blimp.Transform.Position = start + new Vector3(60f, 55f, 40f);
-        blimp.Transform.LocalScale = new Vector3(5f, 5f, 16f);
+        blimp.Transform.Position = start + new Vector3(60f, 70f, 40f);
+        blimp.Transform.LocalScale = new Vector3(3f, 3f, 10f);
         // Nose along its path round the truck.
         blimp.Transform.Rotation = Rotation.Euler(0f, -34f, 0f);
         blimp.AddComponent<CamRotation>();

@@ -51,7 +51,8 @@ public static class PlayOneScene
             (Vector3 From, Vector3 To)[] shots =
             [
                 (c + new Vector3(-160f, 45f, -200f), c),
-                (city.StartPoint + new Vector3(25f, 12f, -30f), city.StartPoint),
+                // Down the main street from behind the start, clear of the corner buildings.
+                (city.StartPoint + new Vector3(2f, 10f, -30f), city.StartPoint + new Vector3(0f, 1f, 12f)),
                 (city.StartPoint + new Vector3(-10f, 4f, 14f), city.StartPoint + new Vector3(0f, 1.5f, 0f)),
             ];
             return shots.Select((shot, i) =>
