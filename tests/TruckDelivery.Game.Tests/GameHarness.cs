@@ -13,11 +13,16 @@ public sealed class GameHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null)
+    /// <param name="introShow">
+    /// When false (the default) the drive starts as after a retry, without the intro camera show,
+    /// unless the seed stores "Preview" itself; when true the save is left as it is.
+    /// </param>
+    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null, bool introShow = false)
     {
         Log.Echo = false;
         Capture = Log.Capture();
         Prefs = prefs ?? PrefStore.InMemory();
+        if (!introShow && prefs == null) Prefs.SetInt("Preview", 0);
         seed?.Invoke(Prefs);
         Runtime = new GameRuntime(Prefs);
         TruckDeliveryGame.Register(Runtime);

@@ -32,6 +32,8 @@ public sealed class TorvCarChange : Component
     protected override void Start()
     {
         instance = this;
+        // A start held back while the intro show kept this off must not undo a hand-over made since.
+        if (!selectScreen) return;
         TakeVehicles();
     }
 

@@ -29,10 +29,13 @@ public static class TruckModels
     /// <summary>Body, cab and wheels of a truck as one mesh (for display); +Z is the front, the ground is y = 0.</summary>
     public static Mesh BuildTruckMesh(TruckTemplate t) => BuildTruck(t, withWheels: true);
 
-    /// <summary>Body and cab without wheels: a drivable truck spins its wheel models itself.</summary>
-    public static Mesh BuildTruckBodyMesh(TruckTemplate t) => BuildTruck(t, withWheels: false);
+    /// <summary>
+    /// Body and cab without wheels: a drivable truck spins its wheel models itself, and its cab is
+    /// hollow with open windows (glass, seats and driver are its own parts, see <see cref="TruckCab"/>).
+    /// </summary>
+    public static Mesh BuildTruckBodyMesh(TruckTemplate t) => BuildTruck(t, withWheels: false, hollowCab: true);
 
-    private static Mesh BuildTruck(TruckTemplate t, bool withWheels)
+    private static Mesh BuildTruck(TruckTemplate t, bool withWheels, bool hollowCab = false)
     {
         var mb = new MeshBuilder();
         var half = t.Length / 2f;
@@ -42,13 +45,17 @@ public static class TruckModels
         mb.AddBox(new Vector3(0, 1.15f, -half + 1.6f), new Vector3(1.4f, 0.12f, 1.2f), Chassis);
         // Cab: a box with a sloped nose and a roof fairing.
         var cabFront = half - 0.1f;
-        mb.AddBox(new Vector3(0, 2.0f, cabFront - 1.2f), new Vector3(2.4f, 2.1f, 2.3f), t.Paint);
+        if (hollowCab) TruckCab.AddShell(mb, cabFront, t.Paint);
+        else mb.AddBox(new Vector3(0, 2.0f, cabFront - 1.2f), new Vector3(2.4f, 2.1f, 2.3f), t.Paint);
         mb.AddBox(new Vector3(0, 1.35f, cabFront + 0.05f), new Vector3(2.3f, 0.9f, 0.3f), t.Paint);
         mb.AddBox(new Vector3(0, 3.25f, cabFront - 1.5f), new Vector3(2.3f, 0.4f, 1.7f), t.Paint.Scaled(0.9f));
-        // Windscreen and side windows.
-        mb.AddBox(new Vector3(0, 2.45f, cabFront - 0.04f), new Vector3(2.1f, 0.9f, 0.06f), Glass);
-        mb.AddBox(new Vector3(1.21f, 2.45f, cabFront - 0.9f), new Vector3(0.04f, 0.8f, 1.0f), Glass);
-        mb.AddBox(new Vector3(-1.21f, 2.45f, cabFront - 0.9f), new Vector3(0.04f, 0.8f, 1.0f), Glass);
+        // Windscreen and side windows (a hollow cab gets see-through glass of its own).
+        if (!hollowCab)
+        {
+            mb.AddBox(new Vector3(0, 2.45f, cabFront - 0.04f), new Vector3(2.1f, 0.9f, 0.06f), Glass);
+            mb.AddBox(new Vector3(1.21f, 2.45f, cabFront - 0.9f), new Vector3(0.04f, 0.8f, 1.0f), Glass);
+            mb.AddBox(new Vector3(-1.21f, 2.45f, cabFront - 0.9f), new Vector3(0.04f, 0.8f, 1.0f), Glass);
+        }
         // Grille, bumper, lamps.
         mb.AddBox(new Vector3(0, 1.45f, cabFront + 0.22f), new Vector3(1.4f, 0.7f, 0.06f), Chrome.Scaled(0.7f));
         mb.AddBox(new Vector3(0, 0.8f, cabFront + 0.25f), new Vector3(2.5f, 0.35f, 0.3f), Chrome);

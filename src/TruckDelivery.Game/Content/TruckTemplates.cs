@@ -135,9 +135,7 @@ public static class TruckTemplates
 
         var steering = scene.CreateObject("SteeringWheel", chassis);
         steering.Transform.LocalPosition = new Vector3(-0.55f, 2.2f, half - 0.9f);
-        var sw = new MeshBuilder();
-        sw.AddCylinder(Vector3.Zero, Rotation.Euler(0, 90, 0), 0.22f, 0.04f, 16, Color.FromHex("#1c1c1f"), Color.FromHex("#2a2a2e"));
-        steering.AddComponent(new MeshRenderer { Mesh = sw.ToMesh("steering wheel"), Material = wheelMaterial });
+        steering.AddComponent(new MeshRenderer { Mesh = TruckCab.SteeringWheelMesh(), Material = wheelMaterial });
         controller.SteeringWheel = steering.Transform;
 
         truck.AddComponent(controller);
@@ -149,6 +147,8 @@ public static class TruckTemplates
         truck.AddComponent<SoundManager>();
         var trailers = truck.AddComponent<TrailerManager>();
         BuildTrailer(scene, truck, trailers, template, body);
+        // Last, so the whole rig, trailer included, lands on the vehicle layer.
+        TruckCab.Build(scene, truck, chassis, template);
         return truck;
     }
 

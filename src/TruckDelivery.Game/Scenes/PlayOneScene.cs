@@ -23,10 +23,6 @@ public static class PlayOneScene
         SceneParts.Sun(scene);
         var camera = SceneParts.MainCamera(scene, new Vector3(0, 6, -35), new Vector3(0, 1, -20), 60f);
         camera.FarClip = 800f;
-        camera.Owner.AddComponent<TorvCamManager>();
-        camera.Owner.AddComponent<TorvCarCamera>();
-        camera.Owner.AddComponent<TorvCameraOrbit>();
-        camera.Owner.AddComponent<TorvCarChange>();
 
         Content.World.WorldBuilder.Build(scene);
         var manager = scene.CreateObject("PlayManager");
@@ -42,6 +38,7 @@ public static class PlayOneScene
 
         JobSites.Build(scene, pm);
         AuthorViewpoints(scene, pm);
+        CameraRig.Build(scene, pm, camera);
     }
 
     /// <summary>The intro show's viewpoints: three per city, looking over its streets toward the start.</summary>
@@ -54,7 +51,8 @@ public static class PlayOneScene
             (Vector3 From, Vector3 To)[] shots =
             [
                 (c + new Vector3(-160f, 45f, -200f), c),
-                (city.StartPoint + new Vector3(25f, 12f, -30f), city.StartPoint),
+                // Down the main street from behind the start, clear of the corner buildings.
+                (city.StartPoint + new Vector3(2f, 10f, -30f), city.StartPoint + new Vector3(0f, 1f, 12f)),
                 (city.StartPoint + new Vector3(-10f, 4f, 14f), city.StartPoint + new Vector3(0f, 1.5f, 0f)),
             ];
             return shots.Select((shot, i) =>

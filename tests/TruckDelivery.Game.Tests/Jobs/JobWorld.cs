@@ -20,6 +20,8 @@ public sealed class JobWorld : IDisposable
         Log.Echo = false;
         Capture = Log.Capture();
         Prefs = PrefStore.InMemory();
+        // The drive starts as after a retry: no intro camera show in front of the job.
+        Prefs.SetInt("Preview", 0);
         seed?.Invoke(Prefs);
         Runtime = new GameRuntime(Prefs);
         TruckDeliveryGame.Register(Runtime);

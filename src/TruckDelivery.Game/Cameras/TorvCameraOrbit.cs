@@ -1,0 +1,68 @@
+using System.Numerics;
+using TruckDelivery.Engine.Input;
+using TruckDelivery.Engine.Mathematics;
+using TruckDelivery.Engine.Physics;
+using TruckDelivery.Engine.Scene;
+
+namespace TruckDelivery.Game.Cameras;
+
+/// <summary>
+/// The orbit camera: one finger (or the mouse) dragged over the world, not over the HUD, swings
+/// the camera around the truck; the pitch stays between its limits, the yaw turns freely.
+/// </summary>
+public sealed class TorvCameraOrbit : Component
+{
+    public static TorvCameraOrbit? instance;
+
+    public Transform? target;
+    public float distance = 20f;
+    public float xSpeed = 50f;
+    public float ySpeed = 20f;
+    public float yMinLimit = 10f;
+    public float yMaxLimit = 60f;
+    public float x;
+    public float y;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        var angles = Transform.EulerAngles;
+        x = angles.Y;
+        y = angles.X;
+        var body = GetComponent<RigidBody>();
+        if (body != null) body.Constraints |= RigidBodyConstraints.FreezeRotation;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (target == null) return;
+        if (Input.TouchCount == 1)
+        {
+            var touch = Input.GetTouch(0);
+            if (touch.Phase == TouchPhase.Moved && !Runtime.Ui.IsPointerOverUi(touch.FingerId))
+            {
+                x += touch.DeltaPosition.X * xSpeed * 0.02f;
+                // Screen y grows downward here: dragging up lowers the pitch, as on a phone.
+                y += touch.DeltaPosition.Y * ySpeed * 0.02f;
+            }
+        }
+        y = ClampAngle(y, yMinLimit, yMaxLimit);
+        var rotation = Rotation.Euler(y, x, 0f);
+        Transform.Rotation = rotation;
+        Transform.Position = Vector3.Transform(new Vector3(0f, 0f, -distance), rotation) + target.Position;
+    }
+
+    /// <summary>Brings an angle into one turn either way, then clamps it to the limits.</summary>
+    public static float ClampAngle(float angle, float min, float max)
+    {
+        if (angle < -360f) angle += 360f;
+        if (angle > 360f) angle -= 360f;
+        return Math.Clamp(angle, min, max);
+    }
+}
