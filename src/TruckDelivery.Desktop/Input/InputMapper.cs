@@ -60,6 +60,8 @@ internal sealed class InputMapper
             input.SetKey(key, down);
         }
 
+        MapBack(input);
+
         input.SetPointer(Raylib.GetMousePosition());
         MapButton(input, 0, MouseButton.Left);
         MapButton(input, 1, MouseButton.Right);
@@ -67,6 +69,17 @@ internal sealed class InputMapper
         input.ScrollDelta += Raylib.GetMouseWheelMove();
 
         MapGamepad(input);
+    }
+
+    /// <summary>Escape, or the gamepad's back (select) button, is the phone's back button.</summary>
+    private void MapBack(InputState input)
+    {
+        var pad = _gamepadSeen && Raylib.IsGamepadAvailable(Gamepad);
+        var down = Raylib.IsKeyDown(KeyboardKey.Escape) || pad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.MiddleLeft);
+        var tapped = Raylib.IsKeyPressed(KeyboardKey.Escape) || pad && Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.MiddleLeft);
+        // A tap that came and went between two frames still counts as a press.
+        if (!down && tapped) input.SetKey(Key.Back, true);
+        input.SetKey(Key.Back, down);
     }
 
     private static void MapButton(InputState input, int index, MouseButton button)
