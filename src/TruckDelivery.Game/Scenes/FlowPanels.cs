@@ -20,8 +20,10 @@ public static class FlowPanels
 
     public static PlayManager Build(GameScene scene, SceneObject manager)
     {
-        // The city map's choice starts before the flow manager, which spawns the truck from it.
-        var mapSelection = manager.AddComponent<MapSelection>();
+        // In the driving world the city map's choice starts before the flow manager, which spawns
+        // the truck from it; in the menus it belongs to the map page and starts when that opens.
+        var driving = scene.Name is SceneNames.PlayOne or SceneNames.TestTrack;
+        var drivingMap = driving ? manager.AddComponent<MapSelection>() : null;
         var pm = manager.AddComponent<PlayManager>();
         pm.admanager = manager.AddComponent<AdManager>();
         var pages = manager.AddComponent<UIAnimation>();
@@ -45,7 +47,7 @@ public static class FlowPanels
         pm.TutorialPanel!.SetActive(scene.Name == SceneNames.PlayOne);
         BuildFades(pages, scene);
         PageTweens.Author(pages, pm, scene);
-        AuthorMapPoints(mapSelection, pm);
+        AuthorMapPoints(drivingMap ?? pm.CityMapPanel!.AddComponent<MapSelection>(), pm);
         return pm;
     }
 
@@ -128,7 +130,7 @@ public static class FlowPanels
             var city = CityOfMapPoint(point);
             Button(map, "MapPoint" + point, CityNames[city], Center, new Vector2(260, 120), new Vector2(-420 + point * 280, -20), () =>
             {
-                pm.Owner.GetComponent<MapSelection>()!.SelectPoint(p);
+                (map.GetComponent<MapSelection>() ?? pm.Owner.GetComponent<MapSelection>())!.SelectPoint(p);
                 pm.SceneTwo();
             }, point == 2 ? Style.Primary : Style.Secondary);
         }
