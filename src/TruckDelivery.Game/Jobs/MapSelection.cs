@@ -1,3 +1,4 @@
+using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Rendering;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Ui;
@@ -45,7 +46,10 @@ public sealed class MapSelection : Component
             if (!prefs.HasKey(SaveKeys.MapSelected)) return;
         }
         var pm = PlayManager.instance;
-        if (pm != null && CityOf(prefs.GetInt(SaveKeys.MapSelected)) is { } city && city < pm.SpawnPoints.Length) pm.CitySelected(city);
+        var point = prefs.GetInt(SaveKeys.MapSelected);
+        if (pm == null || CityOf(point) is not { } city || city >= pm.SpawnPoints.Length) return;
+        pm.CitySelected(city);
+        if (InPlayOne) Log.Info($"map point {point}: the drive starts in city {city}");
     }
 
     public void SelectPoint(int Num)
