@@ -65,6 +65,7 @@ public sealed class NewUIManager : Component
         _conCompltPannel = Runtime.FindWithTag("contractsPage");
         _totRvInstance = FindObjectOfType<TotalRevenueBonus>();
         _tymResetInstance = FindObjectOfType<TImerScript>();
+        _loadingPannel ??= PlayManager.instance?.LoadingScreen;
     }
 
     protected override void OnDestroy()

@@ -108,6 +108,18 @@ public sealed class UIAnimation : Component
         for (var i = 0; i < tweens.Count; i++) ShowForward(tweens[i], hidden[i]);
     }
 
+    /// <summary>Shows a page's panel and plays its parts forward, from the start if the panel was hidden.</summary>
+    private static void ShowPanelForward(SceneObject panel, IReadOnlyList<UiTween> tweens)
+    {
+        var hidden = tweens.Select(t => !ObjectOf(t).ActiveInHierarchy).ToArray();
+        panel.SetActive(true);
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            if (hidden[i] && tweens[i].Progress >= 1f) tweens[i].Restart();
+            else tweens[i].PlayForward();
+        }
+    }
+
     private static bool HasEvent(UiTween? tween) => tween is { HasCompletionEvent: true };
 
     // ---- home ----
@@ -345,9 +357,8 @@ public sealed class UIAnimation : Component
     {
         Pm.admanager?.HideBanner();
         Backwards(HomePage);
-        Pm.JobPanel!.SetActive(true);
-        Forward(JobPage);
-        if (HasEvent(JobPage.FirstOrDefault())) Pm.JobPanel.SetActive(false);
+        ShowPanelForward(Pm.JobPanel!, JobPage);
+        if (HasEvent(JobPage.FirstOrDefault())) Pm.JobPanel!.SetActive(false);
         screenNum = JobScreen;
     }
 
@@ -366,8 +377,7 @@ public sealed class UIAnimation : Component
     {
         Pm.admanager?.HideBanner();
         InterstitialToggle.ShowCachedInterstitial();
-        Pm.CompletePanel!.SetActive(true);
-        Forward(JobCompletePage);
+        ShowPanelForward(Pm.CompletePanel!, JobCompletePage);
         Backwards(HomePage);
         screenNum = CompleteScreen;
     }

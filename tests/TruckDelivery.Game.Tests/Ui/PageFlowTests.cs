@@ -204,6 +204,31 @@ public class PageFlowTests
     }
 
     [Fact]
+    public void TheJobBoardSlidesInEveryTimeItOpensAndTheHudMakesWay()
+    {
+        using var game = new GameHarness("PlayOne");
+        var pm = game.Manager;
+        game.Tick(HalfSecond);
+        var slide = Pages.JobPage.First(t => t.Property == TweenProperty.Position);
+        var hud = Pages.HomePage.First(t => t.Property == TweenProperty.Position && t.Owner == pm.PlayPanel);
+        for (var round = 0; round < 2; round++)
+        {
+            Pages.GameToJobPage();
+            Assert.Equal(UIAnimation.JobScreen, Pages.screenNum);
+            game.Tick();
+            Assert.NotEqual(slide.To, Position(pm.JobPanel!));
+            game.Tick(HalfSecond);
+            Assert.Equal(slide.To, Position(pm.JobPanel!));
+            Assert.Equal(hud.From, Position(pm.PlayPanel!));
+
+            Pages.JobPageToGame();
+            Assert.False(pm.JobPanel!.ActiveSelf);
+            game.Tick(HalfSecond);
+            Assert.Equal(hud.To, Position(pm.PlayPanel!));
+        }
+    }
+
+    [Fact]
     public void AMapPointChoosesTheCityTheNextDriveStartsIn()
     {
         using var game = new GameHarness("garage");
