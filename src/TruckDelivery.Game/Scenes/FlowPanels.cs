@@ -132,7 +132,7 @@ public static class FlowPanels
             {
                 (map.GetComponent<MapSelection>() ?? pm.Owner.GetComponent<MapSelection>())!.SelectPoint(p);
                 pm.SceneTwo();
-            }, point == 2 ? Style.Primary : Style.Secondary);
+            }, Style.Secondary);
         }
         // Back to the mode page the map was opened from.
         Button(map, "Back", "BACK", Bottom, new Vector2(200, 60), new Vector2(0, -40), () => UIAnimation.instance!.ModeSelectNum(0), Style.Secondary, "arrow-left");
@@ -142,14 +142,15 @@ public static class FlowPanels
     private static void AuthorMapPoints(MapSelection selection, PlayManager pm)
     {
         selection.Selected = MarkSprite(Accent, "map point selected");
-        selection.UnSelected = MarkSprite(Secondary, "map point");
+        selection.UnSelected = MarkSprite(MutedText.WithAlpha(0.35f), "map point");
         var images = new List<UiImage>();
         for (var point = 0; point < 4; point++)
         {
             var button = pm.CityMapPanel!.Transform.Find("MapPoint" + point);
             if (button == null) continue;
+            // A bar under the city's name: lit on the chosen point.
             var badge = button.Owner.CreateChild("Mark");
-            badge.AddComponent<UiElement>().Place(TopRight, new Vector2(22, 22), new Vector2(-10, 10));
+            badge.AddComponent<UiElement>().Place(Bottom, new Vector2(150, 8), new Vector2(0, -16));
             images.Add(badge.AddComponent(new UiImage { Sprite = selection.UnSelected, RaycastTarget = false }));
         }
         selection.MapPoint = images.ToArray();
@@ -351,13 +352,14 @@ public static class FlowPanels
         var mode = Backdrop(canvas, "ModeSelectPanel", Color.FromHex("#0e1420e6"));
         pm.ModeSelectPanel = mode;
         Title(mode, "SELECT MODE");
-        Button(mode, "JobMode", "DELIVERY JOBS", Center, new Vector2(320, 160), new Vector2(-190, 0), () => UIAnimation.instance!.ModeSelectNum(1), icon: "truck");
+        ModeCard(Button(mode, "JobMode", "DELIVERY JOBS", Center, new Vector2(320, 160), new Vector2(-190, 0), () => UIAnimation.instance!.ModeSelectNum(1)),
+            "truck", AccentDark);
         // No advertisement stands between the player and free drive on the desktop.
-        Button(mode, "FreeMode", "FREE DRIVE", Center, new Vector2(320, 160), new Vector2(190, 0), () =>
+        ModeCard(Button(mode, "FreeMode", "FREE DRIVE", Center, new Vector2(320, 160), new Vector2(190, 0), () =>
         {
             UIAnimation.instance!.ModeSelectNum(2);
             UIAnimation.instance!.FreeModeSelected();
-        }, Style.Secondary, "star");
+        }, Style.Secondary), "star", Text);
         Button(mode, "Back", "BACK", Bottom, new Vector2(200, 60), new Vector2(0, -40), () => UIAnimation.instance!.ModeSelectActive(false), Style.Secondary, "arrow-left");
 
         var rate = Panel(canvas, "RateUsPanel", Center, new Vector2(520, 280));
@@ -395,6 +397,14 @@ public static class FlowPanels
         pm.TrailerTut = Label(tutorial, "TrailerTut", "Back into the trailer to couple it", 26f, Center, new Vector2(600, 40), new Vector2(0, -40)).Owner;
         pm.MapTut = Label(tutorial, "MapTut", "Follow the route on the map", 26f, Center, new Vector2(600, 40), new Vector2(0, 0)).Owner;
         pm.NewTut = Label(tutorial, "NewTut", "Find a job depot to take a job", 26f, Center, new Vector2(600, 40), new Vector2(0, 40)).Owner;
+    }
+
+    /// <summary>A mode button as a card: its picture above its caption.</summary>
+    private static void ModeCard(UiButton button, string icon, Color color)
+    {
+        Icon(button.Owner, "Icon", icon, Top, new Vector2(76, 76), new Vector2(0, 18), color);
+        if (button.Owner.Transform.Find("Caption")?.Owner.GetComponent<UiElement>() is { } caption)
+            caption.AnchoredPosition = new Vector2(0, 40);
     }
 
     private static void BuildLoadingScreen(PlayManager pm, SceneObject canvas)

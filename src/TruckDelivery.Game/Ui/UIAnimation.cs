@@ -369,7 +369,9 @@ public sealed class UIAnimation : Component
         Pm.JobPanel!.SetActive(false);
         Pm.PlayPanel!.SetActive(true);
         Pm.MinMapObj!.SetActive(true);
-        Forward(HomePage);
+        // Shown as well as played: a board reopened by the exit menu comes after a layout that
+        // hid the whole HUD, and a job must not run with its clock out of sight.
+        ShowForward(HomePage);
         screenNum = HomeScreen;
     }
 

@@ -229,6 +229,25 @@ public class PageFlowTests
     }
 
     [Fact]
+    public void TheExitMenuOverTheJobBoardReturnsToItAndTheHudComesBackWhole()
+    {
+        using var game = new GameHarness("PlayOne");
+        var pm = game.Manager;
+        game.Tick(2);
+        pm.MissionPanelActivate();
+        Pages.ExitOnButton();
+        pm.ExitToGame();
+        Assert.True(pm.JobPanel!.ActiveSelf);
+        Assert.Equal(UIAnimation.JobScreen, Pages.screenNum);
+        Assert.False(pm.TimerPanel!.ActiveSelf);
+
+        pm.AcceptMission();
+        Assert.All(new[] { pm.PlayPanel!, pm.TimerPanel, pm.MiniMap!, pm.MiniButton!, pm.MinMapObj! }, p => Assert.True(p.ActiveSelf, p.Name));
+        Assert.Equal(UIAnimation.HomeScreen, Pages.screenNum);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
     public void AMapPointChoosesTheCityTheNextDriveStartsIn()
     {
         using var game = new GameHarness("garage");
