@@ -8,12 +8,14 @@ public class InputMapperTests
     [Fact]
     public void EveryGameKeyHasItsOwnKeyboardKey()
     {
-        var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToList();
+        // Back is the phone's back button, pressed by Escape and the gamepad, not a keyboard key of its own.
+        var keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Back)).ToList();
         Assert.All(keys, k => Assert.True(InputMapper.Keys.ContainsKey(k), $"{k} is not mapped"));
         Assert.Equal(keys.Count, InputMapper.Keys.Values.Distinct().Count());
         Assert.Equal(Raylib_cs.KeyboardKey.F11, InputMapper.Keys[Key.F11]);
         Assert.Equal(Raylib_cs.KeyboardKey.Nine, InputMapper.Keys[Key.Alpha9]);
         Assert.Equal(Raylib_cs.KeyboardKey.Z, InputMapper.Keys[Key.Z]);
+        Assert.False(InputMapper.Keys.ContainsKey(Key.Back));
     }
 
     [Theory]

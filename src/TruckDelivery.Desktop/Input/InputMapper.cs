@@ -50,15 +50,23 @@ internal sealed class InputMapper
         return map;
     }
 
+    // Keys pressed since the last frame, from the window's queue: a press and release that both
+    // land between two frames leave no trace in the key states.
+    private readonly HashSet<KeyboardKey> _queued = new();
+
     public void Map(InputState input)
     {
+        _queued.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)k);
         foreach (var (key, raylibKey) in Keys)
         {
             var down = Raylib.IsKeyDown(raylibKey);
             // A tap that came and went between two frames still counts as a press.
-            if (!down && Raylib.IsKeyPressed(raylibKey)) input.SetKey(key, true);
+            if (!down && Pressed(raylibKey)) input.SetKey(key, true);
             input.SetKey(key, down);
         }
+
+        MapBack(input);
 
         input.SetPointer(Raylib.GetMousePosition());
         MapButton(input, 0, MouseButton.Left);
@@ -68,6 +76,19 @@ internal sealed class InputMapper
 
         MapGamepad(input);
     }
+
+    /// <summary>Escape, or the gamepad's back (select) button, is the phone's back button.</summary>
+    private void MapBack(InputState input)
+    {
+        var pad = _gamepadSeen && Raylib.IsGamepadAvailable(Gamepad);
+        var down = Raylib.IsKeyDown(KeyboardKey.Escape) || pad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.MiddleLeft);
+        var tapped = Pressed(KeyboardKey.Escape) || pad && Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.MiddleLeft);
+        // A tap that came and went between two frames still counts as a press.
+        if (!down && tapped) input.SetKey(Key.Back, true);
+        input.SetKey(Key.Back, down);
+    }
+
+    private bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _queued.Contains(key);
 
     private static void MapButton(InputState input, int index, MouseButton button)
     {

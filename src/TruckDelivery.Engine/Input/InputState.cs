@@ -13,6 +13,8 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     PageUp, PageDown, Home, End,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>A phone's back button; a desktop host presses it for Escape.</summary>
+    Back,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -4,6 +4,7 @@ using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Ui;
 using TruckDelivery.Game.Ads;
 using TruckDelivery.Game.Flow;
+using TruckDelivery.Game.Jobs;
 using TruckDelivery.Game.Ui;
 using static TruckDelivery.Game.Scenes.UiKit;
 
@@ -19,15 +20,21 @@ public static class FlowPanels
 
     public static PlayManager Build(GameScene scene, SceneObject manager)
     {
+        // In the driving world the city map's choice starts before the flow manager, which spawns
+        // the truck from it; in the menus it belongs to the map page and starts when that opens.
+        var driving = scene.Name is SceneNames.PlayOne or SceneNames.TestTrack;
+        var drivingMap = driving ? manager.AddComponent<MapSelection>() : null;
         var pm = manager.AddComponent<PlayManager>();
         pm.admanager = manager.AddComponent<AdManager>();
         var pages = manager.AddComponent<UIAnimation>();
+        manager.AddComponent<BackButton>();
         pages.adManager = pm.admanager;
         var canvas = Canvas(scene, "Canvas");
         var home = scene.Name switch { SceneNames.Home => 16, SceneNames.PlayOne => 1, _ => 0 };
 
         BuildGarageHome(pm, canvas, scene);
         BuildDrivingHud(pm, canvas);
+        PageTweens.BuildSettingFade(pages, canvas);
         BuildPauseAndSettings(pm, canvas, home);
         BuildJobScreens(pm, canvas);
         BuildStoreAndInfo(pm, canvas, home);
@@ -39,6 +46,8 @@ public static class FlowPanels
         foreach (var child in canvas.Transform.Children) child.Owner.SetActive(false);
         pm.TutorialPanel!.SetActive(scene.Name == SceneNames.PlayOne);
         BuildFades(pages, scene);
+        PageTweens.Author(pages, pm, scene);
+        AuthorMapPoints(drivingMap ?? pm.CityMapPanel!.AddComponent<MapSelection>(), pm);
         return pm;
     }
 
@@ -74,11 +83,17 @@ public static class FlowPanels
         Label(homeGarage, "Tagline", "Haul cargo across four cities", 24f, TopLeft, new Vector2(620, 36), new Vector2(44, 160), TextAnchor.MiddleLeft, MutedText);
         var menu = Panel(homeGarage, "Menu", Right, new Vector2(320, 420), new Vector2(-40, 20));
         menu.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
-        Button(menu, "PlayButton", "PLAY", Top, new Vector2(260, 70), new Vector2(0, 30), () => pm.ModeSelectPanel!.SetActive(true), icon: "truck");
-        Button(menu, "StoreButton", "STORE", Top, new Vector2(260, 60), new Vector2(0, 120), () => pm.PanelSettings(10), Style.Secondary, "coin");
-        Button(menu, "SettingsButton", "SETTINGS", Top, new Vector2(260, 60), new Vector2(0, 195), () => pm.PanelSettings(5), Style.Secondary, "settings");
-        Button(menu, "InfoButton", "HOW TO PLAY", Top, new Vector2(260, 60), new Vector2(0, 270), () => pm.PanelSettings(11), Style.Secondary);
-        Button(menu, "ExitButton", "EXIT", Top, new Vector2(260, 60), new Vector2(0, 345), () => pm.ExitPanel!.SetActive(true), Style.Danger, "cross");
+        Button(menu, "PlayButton", "PLAY", Top, new Vector2(260, 70), new Vector2(0, 30), () => UIAnimation.instance!.GarageToModeSelect(), icon: "truck");
+        Button(menu, "StoreButton", "STORE", Top, new Vector2(260, 60), new Vector2(0, 120), () => UIAnimation.instance!.GarageToStore(), Style.Secondary, "coin");
+        Button(menu, "SettingsButton", "SETTINGS", Top, new Vector2(260, 60), new Vector2(0, 195), () => UIAnimation.instance!.GarageToSettings(), Style.Secondary, "settings");
+        Button(menu, "InfoButton", "HOW TO PLAY", Top, new Vector2(260, 60), new Vector2(0, 270), () =>
+        {
+            pm.PanelSettings(11);
+            // The overlay slides in each time it opens.
+            if (pm.InfoPanelON) UIAnimation.instance!.InfoPanel?.Sample(0f);
+            UIAnimation.instance!.InfoActive();
+        }, Style.Secondary);
+        Button(menu, "ExitButton", "EXIT", Top, new Vector2(260, 60), new Vector2(0, 345), () => UIAnimation.instance!.ExitOnButton(), Style.Danger, "cross");
 
         var middle = Group(canvas, "GarageMiddlePanel");
         pm.GarageMiddlePanel = middle;
@@ -115,11 +130,38 @@ public static class FlowPanels
             var city = CityOfMapPoint(point);
             Button(map, "MapPoint" + point, CityNames[city], Center, new Vector2(260, 120), new Vector2(-420 + point * 280, -20), () =>
             {
-                pm.Runtime.Prefs.SetInt(SaveKeys.MapSelected, p);
+                (map.GetComponent<MapSelection>() ?? pm.Owner.GetComponent<MapSelection>())!.SelectPoint(p);
                 pm.SceneTwo();
-            }, point == 2 ? Style.Primary : Style.Secondary);
+            }, Style.Secondary);
         }
-        Button(map, "Back", "BACK", Bottom, new Vector2(200, 60), new Vector2(0, -40), () => pm.PanelSettings(0), Style.Secondary, "arrow-left");
+        // Back to the mode page the map was opened from.
+        Button(map, "Back", "BACK", Bottom, new Vector2(200, 60), new Vector2(0, -40), () => UIAnimation.instance!.ModeSelectNum(0), Style.Secondary, "arrow-left");
+    }
+
+    /// <summary>A badge on each map point that marks the chosen one.</summary>
+    private static void AuthorMapPoints(MapSelection selection, PlayManager pm)
+    {
+        selection.Selected = MarkSprite(Accent, "map point selected");
+        selection.UnSelected = MarkSprite(MutedText.WithAlpha(0.35f), "map point");
+        var images = new List<UiImage>();
+        for (var point = 0; point < 4; point++)
+        {
+            var button = pm.CityMapPanel!.Transform.Find("MapPoint" + point);
+            if (button == null) continue;
+            // A bar under the city's name: lit on the chosen point.
+            var badge = button.Owner.CreateChild("Mark");
+            badge.AddComponent<UiElement>().Place(Bottom, new Vector2(150, 8), new Vector2(0, -16));
+            images.Add(badge.AddComponent(new UiImage { Sprite = selection.UnSelected, RaycastTarget = false }));
+        }
+        selection.MapPoint = images.ToArray();
+    }
+
+    private static Sprite MarkSprite(Color color, string name)
+    {
+        var texture = new Texture2D(4, 4, name);
+        texture.Fill(color);
+        texture.Apply();
+        return new Sprite(texture, name);
     }
 
     /// <summary>The city each map point starts in.</summary>
@@ -129,7 +171,11 @@ public static class FlowPanels
     {
         var hud = Group(canvas, "PlayPanel");
         pm.PlayPanel = hud;
-        Button(hud, "PauseButton", "", TopRight, new Vector2(64, 64), new Vector2(-16, 80), () => pm.PanelSettings(4), Style.Secondary, "pause");
+        Button(hud, "PauseButton", "", TopRight, new Vector2(64, 64), new Vector2(-16, 80), () =>
+        {
+            NewUIManager.instance?.PausePannel();
+            UIAnimation.instance!.GarageToSettings();
+        }, Style.Secondary, "pause");
         Button(hud, "ResetTruck", "RESET", TopLeft, new Vector2(100, 40), new Vector2(116, 414), pm.RetryTransform, Style.Secondary);
         var speedBox = Panel(hud, "SpeedBox", BottomRight, new Vector2(220, 110), new Vector2(-24, -24));
         pm.SpeedText = Label(speedBox, "SpeedText", "0 Km/h", 40f, Center, new Vector2(200, 60), new Vector2(0, -8), bold: true);
@@ -191,7 +237,11 @@ public static class FlowPanels
         var box = Panel(pause, "Box", Left, new Vector2(340, 400), new Vector2(40, 0));
         box.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
         Title(box, "PAUSED");
-        Button(box, "Continue", "CONTINUE", Top, new Vector2(270, 64), new Vector2(0, 90), () => { pm.GameContinue(); pm.PanelSettings(1); }, Style.Good);
+        Button(box, "Continue", "CONTINUE", Top, new Vector2(270, 64), new Vector2(0, 90), () =>
+        {
+            UIAnimation.instance!.SettingsToGarage();
+            NewUIManager.instance?.ContinuePauseButton();
+        }, Style.Good);
         Button(box, "Retry", "RETRY", Top, new Vector2(270, 60), new Vector2(0, 170), pm.Retry, Style.Secondary);
         Button(box, "Home", "HOME", Top, new Vector2(270, 60), new Vector2(0, 245), pm.RestartHome, Style.Secondary, "home");
         Button(box, "Garage", "FREE DRIVE GARAGE", Top, new Vector2(270, 60), new Vector2(0, 320), pm.SceneThree, Style.Secondary);
@@ -211,7 +261,7 @@ public static class FlowPanels
         pm.SteerOn.SetActive(false);
         pm.AccelerometerOn.SetActive(false);
         Button(settings, "ResetSave", "RESET PROGRESS", BottomLeft, new Vector2(240, 50), new Vector2(40, -30), pm.ResetSaveData, Style.Danger);
-        pm.SettingBack = Button(settings, "SettingBack", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-40, -28), () => pm.PanelSettings(homeLayout), Style.Secondary, "arrow-left").Owner;
+        pm.SettingBack = Button(settings, "SettingBack", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-40, -28), () => UIAnimation.instance!.SettingsToGarage(), Style.Secondary, "arrow-left").Owner;
     }
 
     private static SceneObject SteeringChoice(PlayManager pm, SceneObject settings, string caption, int index, int layout)
@@ -253,7 +303,7 @@ public static class FlowPanels
         pm.StorePanel = store;
         Title(store, "STORE");
         Label(store, "Offer", "Gold packs are earned by delivering cargo.", 22f, Top, new Vector2(680, 40), new Vector2(0, 90), color: MutedText);
-        Button(store, "Close", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-30, -24), () => pm.PanelSettings(homeLayout), Style.Secondary, "arrow-left");
+        Button(store, "Close", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-30, -24), () => UIAnimation.instance!.StoreToGarage(), Style.Secondary, "arrow-left");
 
         var info = Panel(canvas, "InfoPanel", Left, new Vector2(520, 360), new Vector2(40, 40));
         info.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
@@ -300,28 +350,20 @@ public static class FlowPanels
         var eBox = Panel(exit, "Box", Center, new Vector2(480, 260));
         Title(eBox, "LEAVE THE GAME?");
         Button(eBox, "Yes", "EXIT", BottomLeft, new Vector2(180, 60), new Vector2(40, -36), pm.QuitGame, Style.Danger);
-        Button(eBox, "No", "STAY", BottomRight, new Vector2(180, 60), new Vector2(-40, -36), () => pm.ExitPanel!.SetActive(false), Style.Good);
+        Button(eBox, "No", "STAY", BottomRight, new Vector2(180, 60), new Vector2(-40, -36), pm.ExitToGame, Style.Good);
 
         var mode = Backdrop(canvas, "ModeSelectPanel", Color.FromHex("#0e1420e6"));
         pm.ModeSelectPanel = mode;
         Title(mode, "SELECT MODE");
-        Button(mode, "JobMode", "DELIVERY JOBS", Center, new Vector2(320, 160), new Vector2(-190, 0), () =>
+        ModeCard(Button(mode, "JobMode", "DELIVERY JOBS", Center, new Vector2(320, 160), new Vector2(-190, 0), () => UIAnimation.instance!.ModeSelectNum(1)),
+            "truck", AccentDark);
+        // No advertisement stands between the player and free drive on the desktop.
+        ModeCard(Button(mode, "FreeMode", "FREE DRIVE", Center, new Vector2(320, 160), new Vector2(190, 0), () =>
         {
-            pm.Runtime.Prefs.SetInt(SaveKeys.FreeMode, 1);
-            pm.ModeSelectNum = 1;
-            pm.ModeSelectPanel!.SetActive(false);
-            pm.PanelSettings(24);
-        }, icon: "truck");
-        Button(mode, "FreeMode", "FREE DRIVE", Center, new Vector2(320, 160), new Vector2(190, 0), () =>
-        {
-            pm.Runtime.Prefs.SetInt(SaveKeys.FreeMode, 2);
-            pm.ModeSelectNum = 2;
-            pm.ModeSelectPanel!.SetActive(false);
-            pm.CitySelected(Random.Shared.Next(0, 3));
-            pm.PanelSettings(26);
-            pm.SceneThree();
-        }, Style.Secondary, "star");
-        Button(mode, "Back", "BACK", Bottom, new Vector2(200, 60), new Vector2(0, -40), () => pm.ModeSelectPanel!.SetActive(false), Style.Secondary, "arrow-left");
+            UIAnimation.instance!.ModeSelectNum(2);
+            UIAnimation.instance!.FreeModeSelected();
+        }, Style.Secondary), "star", Text);
+        Button(mode, "Back", "BACK", Bottom, new Vector2(200, 60), new Vector2(0, -40), () => UIAnimation.instance!.ModeSelectActive(false), Style.Secondary, "arrow-left");
 
         var rate = Panel(canvas, "RateUsPanel", Center, new Vector2(520, 280));
         pm.RateUsPanel = rate;
@@ -358,6 +400,14 @@ public static class FlowPanels
         pm.TrailerTut = Label(tutorial, "TrailerTut", "Back into the trailer to couple it", 26f, Center, new Vector2(600, 40), new Vector2(0, -40)).Owner;
         pm.MapTut = Label(tutorial, "MapTut", "Follow the route on the map", 26f, Center, new Vector2(600, 40), new Vector2(0, 0)).Owner;
         pm.NewTut = Label(tutorial, "NewTut", "Find a job depot to take a job", 26f, Center, new Vector2(600, 40), new Vector2(0, 40)).Owner;
+    }
+
+    /// <summary>A mode button as a card: its picture above its caption.</summary>
+    private static void ModeCard(UiButton button, string icon, Color color)
+    {
+        Icon(button.Owner, "Icon", icon, Top, new Vector2(76, 76), new Vector2(0, 18), color);
+        if (button.Owner.Transform.Find("Caption")?.Owner.GetComponent<UiElement>() is { } caption)
+            caption.AnchoredPosition = new Vector2(0, 40);
     }
 
     private static void BuildLoadingScreen(PlayManager pm, SceneObject canvas)

@@ -1,3 +1,5 @@
+using TruckDelivery.Game.Ui;
+
 namespace TruckDelivery.Game.Flow;
 
 // Rating prompt and page hooks of the flow manager.
@@ -5,6 +7,13 @@ public sealed partial class PlayManager
 {
     public void RatePrompt(bool active) => RateUsPanel?.SetActive(active);
 
+    /// <summary>Closes the exit menu and returns to the page that was up.</summary>
+    public void ExitToGame() => UIAnimation.instance?.CloseExitMenu();
+
     /// <summary>Back to the mode page of the garage.</summary>
-    private void ModeSelectNumPage(int num) => ModeSelectPanel?.SetActive(num == 0);
+    private void ModeSelectNumPage(int num)
+    {
+        if (UIAnimation.instance != null) UIAnimation.instance.ModeSelectNum(num);
+        else ModeSelectPanel?.SetActive(num == 0);
+    }
 }
