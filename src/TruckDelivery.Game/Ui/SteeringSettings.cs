@@ -35,7 +35,7 @@ public sealed class SteeringSettings : Component
 
     private void Remember(int con)
     {
-        var ui = NewUIManager.instance;
+        var ui = FindObjectOfType<NewUIManager>();
         if (ui != null)
         {
             if (con == 1) ui.SteeringSelect();
