@@ -195,23 +195,22 @@ public static class FlowPanels
         Button(box, "Continue", "CONTINUE", Top, new Vector2(270, 64), new Vector2(0, 130), () => { pm.GameContinue(); pm.PanelSettings(1); }, Style.Good, "play");
         Button(box, "Retry", "RETRY", Top, new Vector2(270, 60), new Vector2(0, 210), pm.Retry, Style.Secondary);
         Button(box, "Home", "HOME", Top, new Vector2(270, 60), new Vector2(0, 285), pm.RestartHome, Style.Secondary, "home");
-        Button(box, "Garage", "TRUCK SHOWROOM", Top, new Vector2(270, 60), new Vector2(0, 360), pm.SceneThree, Style.Secondary, "truck");
+        Button(box, "Garage", "SHOWROOM", Top, new Vector2(270, 60), new Vector2(0, 360), pm.SceneThree, Style.Secondary, "truck");
 
-        var settings = Panel(canvas, "SettingPanel", Center, new Vector2(640, 470), new Vector2(110, 0));
+        // In a drive the pause box takes the left of the screen; elsewhere the settings sit in the middle.
+        var settingsOffset = canvas.Scene.Name is SceneNames.PlayOne or SceneNames.TestTrack ? 110f : 0f;
+        var settings = Panel(canvas, "SettingPanel", Center, new Vector2(640, 470), new Vector2(settingsOffset, 0));
         pm.SettingPanel = settings;
         Title(settings, "SETTINGS");
-        Icon(settings, "EffectIcon", "dial", TopLeft, new Vector2(30, 30), new Vector2(40, 95), MutedText);
-        Label(settings, "EffectLabel", "Effects", 24f, TopLeft, new Vector2(140, 40), new Vector2(80, 90), TextAnchor.MiddleLeft);
+        Label(settings, "EffectLabel", "Effects", 24f, TopLeft, new Vector2(160, 40), new Vector2(40, 90), TextAnchor.MiddleLeft);
         pm.EffectSlider = Slider(settings, "EffectSlider", TopLeft, new Vector2(360, 24), new Vector2(230, 98), 0f, 1f, 1f);
-        Icon(settings, "MusicIcon", "play", TopLeft, new Vector2(30, 30), new Vector2(40, 155), MutedText);
-        Label(settings, "MusicLabel", "Music", 24f, TopLeft, new Vector2(140, 40), new Vector2(80, 150), TextAnchor.MiddleLeft);
+        Label(settings, "MusicLabel", "Music", 24f, TopLeft, new Vector2(160, 40), new Vector2(40, 150), TextAnchor.MiddleLeft);
         pm.MusicSlider = Slider(settings, "MusicSlider", TopLeft, new Vector2(360, 24), new Vector2(230, 158), 0f, 1f, 0.6f);
-        Icon(settings, "SteeringIcon", "steering-wheel", TopLeft, new Vector2(30, 30), new Vector2(40, 222), MutedText);
-        Label(settings, "SteeringLabel", "Steering", 24f, TopLeft, new Vector2(140, 40), new Vector2(80, 217), TextAnchor.MiddleLeft);
+        Label(settings, "SteeringLabel", "Steering", 24f, TopLeft, new Vector2(160, 40), new Vector2(40, 215), TextAnchor.MiddleLeft);
         var steering = pm.Owner.AddComponent<SteeringSettings>();
-        pm.SteerOn = SteeringChoice(steering, settings, "Wheel", "steering-wheel", 0, SteeringSettings.WheelLayout);
-        pm.TouchOn = SteeringChoice(steering, settings, "Buttons", "arrow-left", 1, SteeringSettings.ButtonsLayout);
-        pm.AccelerometerOn = SteeringChoice(steering, settings, "Tilt", "arrow-up", 2, SteeringSettings.TiltLayout);
+        pm.SteerOn = SteeringChoice(steering, settings, "Wheel", 0, SteeringSettings.WheelLayout);
+        pm.TouchOn = SteeringChoice(steering, settings, "Buttons", 1, SteeringSettings.ButtonsLayout);
+        pm.AccelerometerOn = SteeringChoice(steering, settings, "Tilt", 2, SteeringSettings.TiltLayout);
         // The drive starts on the buttons unless the save remembers the wheel.
         pm.SteerOn.SetActive(false);
         pm.AccelerometerOn.SetActive(false);
@@ -230,10 +229,10 @@ public static class FlowPanels
         }
     }
 
-    private static SceneObject SteeringChoice(SteeringSettings steering, SceneObject settings, string caption, string icon, int index, int layout)
+    private static SceneObject SteeringChoice(SteeringSettings steering, SceneObject settings, string caption, int index, int layout)
     {
-        var button = Button(settings, caption + "Choice", caption.ToUpperInvariant(), TopLeft, new Vector2(140, 54), new Vector2(230 + index * 150, 210),
-            () => steering.Choose(layout), Style.Secondary, icon);
+        var button = Button(settings, caption + "Choice", caption.ToUpperInvariant(), TopLeft, new Vector2(122, 50), new Vector2(230 + index * 130, 210),
+            () => steering.Choose(layout), Style.Secondary);
         var highlight = button.Owner.CreateChild(caption + "On");
         highlight.AddComponent<UiElement>().Stretch(-4, -4, -4, -4);
         highlight.AddComponent(new UiImage { Color = Color.Clear, BorderWidth = 4f, BorderColor = Accent, CornerRadius = 18f, RaycastTarget = false });
@@ -287,7 +286,7 @@ public static class FlowPanels
             }, Style.Good, "play");
         }
         if (canvas.Scene.Name == SceneNames.Garage)
-            Button(store, "Showroom", "TRUCK SHOWROOM", BottomLeft, new Vector2(270, 56), new Vector2(30, -24), pm.SceneThree, Style.Primary, "truck");
+            Button(store, "Showroom", "SHOWROOM", BottomLeft, new Vector2(240, 56), new Vector2(30, -24), pm.SceneThree, Style.Primary, "truck");
         Button(store, "Close", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-30, -24), () => pm.PanelSettings(homeLayout), Style.Secondary, "arrow-left");
 
         var info = Panel(canvas, "InfoPanel", Left, new Vector2(520, 360), new Vector2(40, 40));
@@ -369,7 +368,7 @@ public static class FlowPanels
     {
         var exit = Backdrop(canvas, "ExitPanel", Color.FromHex("#000000a0"));
         pm.ExitPanel = exit;
-        var eBox = Panel(exit, "Box", Center, new Vector2(480, 260));
+        var eBox = PromptBox(exit, new Vector2(480, 260));
         Title(eBox, "LEAVE THE GAME?");
         Button(eBox, "Yes", "EXIT", BottomLeft, new Vector2(180, 60), new Vector2(40, -36), pm.QuitGame, Style.Danger);
         Button(eBox, "No", "STAY", BottomRight, new Vector2(180, 60), new Vector2(-40, -36), () => pm.ExitPanel!.SetActive(false), Style.Good);
@@ -397,7 +396,7 @@ public static class FlowPanels
 
         var rate = Backdrop(canvas, "RateUsPanel", Color.FromHex("#000000a0"));
         pm.RateUsPanel = rate;
-        var rBox = Panel(rate, "Box", Center, new Vector2(560, 330));
+        var rBox = PromptBox(rate, new Vector2(560, 330));
         Title(rBox, "ENJOYING THE DRIVE?");
         Label(rBox, "Ask", "Tap the stars to rate Truck Delivery", 22f, Top, new Vector2(500, 32), new Vector2(0, 74), color: MutedText);
         var stars = rate.AddComponent<RateUs>();
@@ -416,7 +415,7 @@ public static class FlowPanels
 
         var noCoin = Backdrop(canvas, "NoCoinPromptPanel", Color.FromHex("#000000a0"));
         pm.NoCoinPromptPanel = noCoin;
-        var nBox = Panel(noCoin, "Box", Center, new Vector2(500, 270));
+        var nBox = PromptBox(noCoin, new Vector2(500, 270));
         Title(nBox, "NOT ENOUGH COINS");
         Icon(nBox, "Coin", "coin", Top, new Vector2(54, 54), new Vector2(0, 74), Gold);
         Label(nBox, "Message", "Deliver cargo or visit the store to earn more.", 21f, Top, new Vector2(460, 30), new Vector2(0, 136), color: MutedText);
@@ -427,18 +426,18 @@ public static class FlowPanels
         }, Style.Good, "coin");
         Button(nBox, "Ok", "OK", BottomRight, new Vector2(180, 56), new Vector2(-50, -26), () => pm.NoCoinPromptPanel!.SetActive(false), Style.Secondary);
 
-        var doublePrompt = Panel(canvas, "DoublePrompt", Center, new Vector2(480, 240));
-        pm.DoublePrompt = doublePrompt;
+        pm.DoublePrompt = Backdrop(canvas, "DoublePrompt", Color.FromHex("#000000a0"));
+        var doublePrompt = PromptBox(pm.DoublePrompt, new Vector2(480, 240));
         Title(doublePrompt, "DOUBLE YOUR PAY?");
         Button(doublePrompt, "No", "NO THANKS", Bottom, new Vector2(200, 56), new Vector2(0, -26), () => pm.DoublePromptActive(false), Style.Secondary);
 
-        var freeCoin = Panel(canvas, "FreeCoinPrompt", Center, new Vector2(480, 240));
-        pm.FreeCoinPrompt = freeCoin;
+        pm.FreeCoinPrompt = Backdrop(canvas, "FreeCoinPrompt", Color.FromHex("#000000a0"));
+        var freeCoin = PromptBox(pm.FreeCoinPrompt, new Vector2(480, 240));
         Title(freeCoin, "FREE COINS");
         Button(freeCoin, "Close", "CLOSE", Bottom, new Vector2(160, 56), new Vector2(0, -26), () => pm.FreeCoinPromptActive(false), Style.Secondary);
 
-        var noAd = Panel(canvas, "NoAdNotification", Center, new Vector2(480, 220));
-        pm.NoAdNotification = noAd;
+        pm.NoAdNotification = Backdrop(canvas, "NoAdNotification", Color.FromHex("#000000a0"));
+        var noAd = PromptBox(pm.NoAdNotification, new Vector2(480, 220));
         Title(noAd, "NO VIDEO AVAILABLE");
         Label(noAd, "Message", "Try again later.", 21f, Top, new Vector2(440, 30), new Vector2(0, 80), color: MutedText);
         Button(noAd, "Close", "OK", Bottom, new Vector2(160, 56), new Vector2(0, -26), () => pm.NoAdNotificationActive(false));

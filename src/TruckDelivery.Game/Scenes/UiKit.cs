@@ -48,6 +48,15 @@ public static class UiKit
         return obj;
     }
 
+    /// <summary>The box of a prompt: a panel that hides what is behind it completely.</summary>
+    public static SceneObject PromptBox(SceneObject backdrop, Vector2 size)
+    {
+        var box = Panel(backdrop, "Box", Center, size);
+        var image = box.GetComponent<UiImage>()!;
+        image.Color = image.Color.WithAlpha(1f);
+        return box;
+    }
+
     /// <summary>A full-window backdrop that also keeps clicks from reaching what is behind.</summary>
     public static SceneObject Backdrop(SceneObject parent, string name, Color color)
     {
