@@ -108,7 +108,8 @@ public sealed class HomeCamera : Component
         var vehicle = objects[activeObjectIdx];
         var controller = vehicle.GetComponent<TorvCarControllerV2>()!;
         controller.canControl = true;
-        controller.KillOrStartEngine();
+        // The toggle would stop an engine still turning from a start begun just before "Select Screen".
+        if (!controller.engineRunning) controller.KillOrStartEngine();
 
         var chase = GetComponent<TorvCarCamera>() ?? TorvCarCamera.instance;
         var manager = GetComponent<TorvCamManager>();
