@@ -3,10 +3,7 @@ using TruckDelivery.Engine.Rendering;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Ui;
 using TruckDelivery.Game.Ads;
-using TruckDelivery.Engine.Audio;
 using TruckDelivery.Game.Flow;
-using TruckDelivery.Game.Garage;
-using TruckDelivery.Game.Vehicle;
 using TruckDelivery.Game.Ui;
 using static TruckDelivery.Game.Scenes.UiKit;
 
@@ -224,8 +221,8 @@ public static class FlowPanels
         if (canvas.Scene.Name != SceneNames.PlayOne && canvas.Scene.Name != SceneNames.TestTrack)
         {
             var music = canvas.Scene.CreateObject("Music");
-            var source = music.AddComponent(new AudioSource { Clip = SoundClips.MenuMusic, Loop = true, PlayOnAwake = true, Volume = pm.MusicSlider.Value });
-            music.AddComponent(new SoundManager { makeHorn = false, BGMusic = source });
+            var source = music.AddComponent(new Engine.Audio.AudioSource { Clip = Vehicle.SoundClips.MenuMusic, Loop = true, PlayOnAwake = true, Volume = pm.MusicSlider.Value });
+            music.AddComponent(new Vehicle.SoundManager { makeHorn = false, BGMusic = source });
         }
     }
 
@@ -323,9 +320,9 @@ public static class FlowPanels
         var owned = Panel(card, "OwnedBadge", TopLeft, new Vector2(150, 44), new Vector2(24, 102), Good.WithAlpha(0.25f), 22f);
         Icon(owned, "Check", "check", Left, new Vector2(26, 26), new Vector2(14, 0), Good).GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
         Label(owned, "Caption", "OWNED", 22f, Right, new Vector2(100, 40), new Vector2(-14, 0), TextAnchor.MiddleRight, Good, bold: true).Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
-        card.AddComponent(new OwnedBadge { badge = owned });
+        card.AddComponent(new Garage.OwnedBadge { badge = owned });
 
-        var stats = card.AddComponent<TruckConfig>();
+        var stats = card.AddComponent<Garage.TruckConfig>();
         stats.speed = StatBar(card, "SPEED", 0);
         stats.pickup = StatBar(card, "PICK-UP", 1);
         stats.handling = StatBar(card, "HANDLING", 2);
@@ -343,25 +340,25 @@ public static class FlowPanels
         trailer.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
         pm.TrailerPanel = trailer;
         Title(trailer, "TRAILER");
-        Label(trailer, "Variant", "", 26f, Center, new Vector2(150, 40), new Vector2(0, -6), bold: true).Owner.AddComponent<TrailerLabel>();
+        Label(trailer, "Variant", "", 26f, Center, new Vector2(150, 40), new Vector2(0, -6), bold: true).Owner.AddComponent<Garage.TrailerLabel>();
         Button(trailer, "Prev", "", Left, new Vector2(60, 60), new Vector2(20, -6), pm.TrailerPre, Style.Secondary, "arrow-left").Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
         Button(trailer, "Next", "", Right, new Vector2(60, 60), new Vector2(-20, -6), pm.TrailerNext, Style.Secondary, "arrow-right").Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
         Button(trailer, "Done", "DONE", Bottom, new Vector2(160, 50), new Vector2(0, -20), () => pm.TrailerPanel!.SetActive(false), Style.Good, "check");
-    }
 
-    /// <summary>One stat row of the truck card: its name and five segments; returns the lit segments.</summary>
-    private static SceneObject[] StatBar(SceneObject card, string caption, int row)
-    {
-        var y = 170 + row * 58;
-        Label(card, caption + "Label", caption, 18f, TopLeft, new Vector2(140, 26), new Vector2(24, y), TextAnchor.MiddleLeft, MutedText, bold: true);
-        var lit = new SceneObject[5];
-        for (var i = 0; i < 5; i++)
+        // One stat row of the truck card: its name and five segments; returns the lit segments.
+        static SceneObject[] StatBar(SceneObject card, string caption, int row)
         {
-            var offset = new Vector2(24 + i * 66, y + 28);
-            Panel(card, $"{caption}Slot{i}", TopLeft, new Vector2(60, 16), offset, Secondary.WithAlpha(0.8f), 6f);
-            lit[i] = Panel(card, $"{caption}Segment{i}", TopLeft, new Vector2(60, 16), offset, Accent, 6f);
+            var y = 170 + row * 58;
+            Label(card, caption + "Label", caption, 18f, TopLeft, new Vector2(140, 26), new Vector2(24, y), TextAnchor.MiddleLeft, MutedText, bold: true);
+            var lit = new SceneObject[5];
+            for (var i = 0; i < 5; i++)
+            {
+                var offset = new Vector2(24 + i * 66, y + 28);
+                Panel(card, $"{caption}Slot{i}", TopLeft, new Vector2(60, 16), offset, Secondary.WithAlpha(0.8f), 6f);
+                lit[i] = Panel(card, $"{caption}Segment{i}", TopLeft, new Vector2(60, 16), offset, Accent, 6f);
+            }
+            return lit;
         }
-        return lit;
     }
 
     private static void BuildPrompts(PlayManager pm, SceneObject canvas, GameScene scene)
