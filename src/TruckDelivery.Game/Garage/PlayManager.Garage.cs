@@ -34,7 +34,7 @@ public sealed partial class PlayManager
 
     public void CheckTruckPrefs(bool CheckOn)
     {
-        _ = AuthoredPrices;
+        RememberAuthoredPrices();
         for (var i = 0; i < TruckPrice.Length; i++)
         {
             var key = SaveKeys.TruckPrice(i);
@@ -64,7 +64,7 @@ public sealed partial class PlayManager
 
     public void BuyTruck()
     {
-        _ = AuthoredPrices;
+        RememberAuthoredPrices();
         var price = TruckPrice[CurrentTruck];
         if (Gold < price)
         {
@@ -155,8 +155,8 @@ public sealed partial class PlayManager
     private int[]? _authoredPrices;
     private bool _firstPurchaseReported;
 
-    /// <summary>The catalogue prices as authored with the scene, before any stored price replaced them.</summary>
-    private int[] AuthoredPrices => _authoredPrices ??= (int[])TruckPrice.Clone();
+    /// <summary>Keeps the catalogue prices as authored with the scene, before a stored price or a purchase changes them.</summary>
+    private void RememberAuthoredPrices() => _authoredPrices ??= (int[])TruckPrice.Clone();
 
     /// <summary>
     /// A first purchase has happened when a truck that is not free in the catalogue has a stored
@@ -175,7 +175,8 @@ public sealed partial class PlayManager
     private void FirstPurchaseCheck()
     {
         if (ReportFirstPurchase == null || _firstPurchaseReported || Prefs.GetInt(SaveKeys.FirstBuy) != 0) return;
-        if (!HasFirstPurchase(Prefs, AuthoredPrices)) return;
+        RememberAuthoredPrices();
+        if (!HasFirstPurchase(Prefs, _authoredPrices!)) return;
         // One report per scene; the stored flag stops it for good once the service confirms.
         _firstPurchaseReported = true;
         ReportFirstPurchase(() => Prefs.SetInt(SaveKeys.FirstBuy, 1));
