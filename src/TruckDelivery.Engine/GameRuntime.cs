@@ -54,6 +54,9 @@ public sealed class GameRuntime
     /// <summary>Application version shown by the game.</summary>
     public string Version { get; set; } = "0.1.0";
 
+    /// <summary>Opens web and mail links; the desktop host puts in the real opener, runs without one only log.</summary>
+    public Services.ILinkOpener Links { get; set; } = new Services.LoggingLinkOpener();
+
     /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;

@@ -74,8 +74,15 @@ internal sealed class UiRenderer
                 if (!string.IsNullOrEmpty(c.Text)) _fonts.Draw(c.Text, new Vector2(rect.X, rect.Y), false, c.FontSize, color);
                 break;
             case GuiCommandKind.Button:
-                Raylib.DrawRectangleRounded(rect, 0.2f, 4, new Raylib_cs.Color(60, 66, 80, 230));
-                Raylib.DrawRectangleRoundedLinesEx(rect, 0.2f, 4, 1f, new Raylib_cs.Color(200, 205, 215, 255));
+            {
+                // Hover and press read straight from the mouse: the command list carries no state.
+                var over = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), rect);
+                var down = over && Raylib.IsMouseButtonDown(MouseButton.Left);
+                var face = down ? new Raylib_cs.Color(30, 38, 56, 240) : over ? new Raylib_cs.Color(62, 80, 116, 240) : new Raylib_cs.Color(44, 58, 85, 230);
+                var edge = over ? new Raylib_cs.Color(242, 154, 31, 255) : new Raylib_cs.Color(150, 162, 184, 255);
+                Raylib.DrawRectangleRounded(rect, 0.3f, 6, face);
+                Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 6, over ? 2f : 1f, edge);
+            }
                 if (!string.IsNullOrEmpty(c.Text))
                 {
                     var lines = c.Text.Split('\n');

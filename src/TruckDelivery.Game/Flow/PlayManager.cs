@@ -198,7 +198,7 @@ public sealed partial class PlayManager : Component
     public const string GuestName = "Welcome Guest";
 
     /// <summary>The feedback address the game ships with; a setting, not a secret.</summary>
-    public static string FeedbackAddress { get; set; } = "feedback@truckdelivery.game";
+    public static string FeedbackAddress => GameLinks.Current.FeedbackAddress;
 
     private PrefStore Prefs => Runtime.Prefs;
     private string SceneName => Runtime.ActiveScene?.Name ?? "";

@@ -26,6 +26,7 @@ public static class SaveKeys
     public const string DropCount = "DropCount";
     public const string DropCountCity = "DropCountCity";
     public const string SecuredDrop = "SecuredDrop";
+    public const string FirstBuy = "FirstBuy";
 
     // Driver controls
     public const string Con = "con";

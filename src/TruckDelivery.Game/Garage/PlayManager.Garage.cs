@@ -1,6 +1,6 @@
 using System.Globalization;
 using TruckDelivery.Engine.Diagnostics;
-using TruckDelivery.Game.Flow;
+using TruckDelivery.Game.Jobs;
 
 namespace TruckDelivery.Game.Flow;
 
@@ -34,6 +34,7 @@ public sealed partial class PlayManager
 
     public void CheckTruckPrefs(bool CheckOn)
     {
+        RememberAuthoredPrices();
         for (var i = 0; i < TruckPrice.Length; i++)
         {
             var key = SaveKeys.TruckPrice(i);
@@ -63,6 +64,7 @@ public sealed partial class PlayManager
 
     public void BuyTruck()
     {
+        RememberAuthoredPrices();
         var price = TruckPrice[CurrentTruck];
         if (Gold < price)
         {
@@ -98,6 +100,12 @@ public sealed partial class PlayManager
         {
             CheckReference();
             TManager!.GetTrailer(CurrentTrailer);
+        }
+        else if (playerTruck[CurrentTruck].GetComponent<TrailerManager>() is { } shownTrailer)
+        {
+            // The showroom's trucks carry their trailers: the trailer panel works on the one on show.
+            TManager = shownTrailer;
+            TManager.GetTrailer(Math.Clamp(CurrentTrailer, 0, TManager.PlayerLoader.Length - 1));
         }
     }
 
@@ -138,8 +146,41 @@ public sealed partial class PlayManager
         TManager!.GetTrailer(CurrentTrailer);
     }
 
-    /// <summary>The first-purchase achievement check; reports come with the game-services client.</summary>
-    private void FirstPurchaseCheck() { }
+    /// <summary>
+    /// Reports the first-purchase achievement to the game service, with the completion to call once
+    /// the report went through; null while no game service is signed in.
+    /// </summary>
+    public Action<Action>? ReportFirstPurchase;
+
+    private int[]? _authoredPrices;
+    private bool _firstPurchaseReported;
+
+    /// <summary>Keeps the catalogue prices as authored with the scene, before a stored price or a purchase changes them.</summary>
+    private void RememberAuthoredPrices() => _authoredPrices ??= (int[])TruckPrice.Clone();
+
+    /// <summary>
+    /// A first purchase has happened when a truck that is not free in the catalogue has a stored
+    /// remaining price of 0: it can only have got there through a purchase.
+    /// </summary>
+    public static bool HasFirstPurchase(Engine.Persistence.PrefStore prefs, IReadOnlyList<int> authoredPrices)
+    {
+        for (var i = 0; i < authoredPrices.Count; i++)
+        {
+            var key = SaveKeys.TruckPrice(i);
+            if (authoredPrices[i] > 0 && prefs.HasKey(key) && prefs.GetInt(key) == 0) return true;
+        }
+        return false;
+    }
+
+    private void FirstPurchaseCheck()
+    {
+        if (ReportFirstPurchase == null || _firstPurchaseReported || Prefs.GetInt(SaveKeys.FirstBuy) != 0) return;
+        RememberAuthoredPrices();
+        if (!HasFirstPurchase(Prefs, _authoredPrices!)) return;
+        // One report per scene; the stored flag stops it for good once the service confirms.
+        _firstPurchaseReported = true;
+        ReportFirstPurchase(() => Prefs.SetInt(SaveKeys.FirstBuy, 1));
+    }
 
     /// <summary>The gold achievement checks; reports come with the game-services client.</summary>
     private void GoldAchievementChecks() { }

@@ -234,40 +234,55 @@ public static class FlowPanels
     {
         var pause = Backdrop(canvas, "PausePanel", Color.FromHex("#00000080"));
         pm.PausePanel = pause;
-        var box = Panel(pause, "Box", Left, new Vector2(340, 400), new Vector2(40, 0));
+        var box = Panel(pause, "Box", Left, new Vector2(340, 440), new Vector2(40, 0));
         box.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
         Title(box, "PAUSED");
-        Button(box, "Continue", "CONTINUE", Top, new Vector2(270, 64), new Vector2(0, 90), () =>
+        GoldChip(box, "Gold", Top, new Vector2(0, 76));
+        Button(box, "Continue", "CONTINUE", Top, new Vector2(270, 64), new Vector2(0, 130), () =>
         {
             UIAnimation.instance!.SettingsToGarage();
             NewUIManager.instance?.ContinuePauseButton();
-        }, Style.Good);
-        Button(box, "Retry", "RETRY", Top, new Vector2(270, 60), new Vector2(0, 170), pm.Retry, Style.Secondary);
-        Button(box, "Home", "HOME", Top, new Vector2(270, 60), new Vector2(0, 245), pm.RestartHome, Style.Secondary, "home");
-        Button(box, "Garage", "FREE DRIVE GARAGE", Top, new Vector2(270, 60), new Vector2(0, 320), pm.SceneThree, Style.Secondary);
+        }, Style.Good, "play");
+        Button(box, "Retry", "RETRY", Top, new Vector2(270, 60), new Vector2(0, 210), pm.Retry, Style.Secondary);
+        Button(box, "Home", "HOME", Top, new Vector2(270, 60), new Vector2(0, 285), pm.RestartHome, Style.Secondary, "home");
+        Button(box, "Garage", "SHOWROOM", Top, new Vector2(270, 60), new Vector2(0, 360), pm.SceneThree, Style.Secondary, "truck");
 
-        var settings = Panel(canvas, "SettingPanel", Center, new Vector2(620, 460), new Vector2(110, 0));
+        // In a drive the pause box takes the left of the screen; elsewhere the settings sit in the middle.
+        var settingsOffset = canvas.Scene.Name is SceneNames.PlayOne or SceneNames.TestTrack ? 110f : 0f;
+        var settings = Panel(canvas, "SettingPanel", Center, new Vector2(640, 470), new Vector2(settingsOffset, 0));
         pm.SettingPanel = settings;
         Title(settings, "SETTINGS");
-        Label(settings, "EffectLabel", "Effects", 22f, TopLeft, new Vector2(160, 40), new Vector2(40, 90), TextAnchor.MiddleLeft);
-        pm.EffectSlider = Slider(settings, "EffectSlider", TopLeft, new Vector2(360, 24), new Vector2(210, 98), 0f, 1f, 1f);
-        Label(settings, "MusicLabel", "Music", 22f, TopLeft, new Vector2(160, 40), new Vector2(40, 150), TextAnchor.MiddleLeft);
-        pm.MusicSlider = Slider(settings, "MusicSlider", TopLeft, new Vector2(360, 24), new Vector2(210, 158), 0f, 1f, 1f);
-        Label(settings, "SteeringLabel", "Steering", 22f, TopLeft, new Vector2(160, 40), new Vector2(40, 215), TextAnchor.MiddleLeft);
-        pm.SteerOn = SteeringChoice(pm, settings, "Wheel", 0, 13);
-        pm.TouchOn = SteeringChoice(pm, settings, "Buttons", 1, 14);
-        pm.AccelerometerOn = SteeringChoice(pm, settings, "Tilt", 2, 15);
-        // The drive starts on the buttons.
+        Label(settings, "EffectLabel", "Effects", 24f, TopLeft, new Vector2(160, 40), new Vector2(40, 90), TextAnchor.MiddleLeft);
+        pm.EffectSlider = Slider(settings, "EffectSlider", TopLeft, new Vector2(360, 24), new Vector2(230, 98), 0f, 1f, 1f);
+        Label(settings, "MusicLabel", "Music", 24f, TopLeft, new Vector2(160, 40), new Vector2(40, 150), TextAnchor.MiddleLeft);
+        pm.MusicSlider = Slider(settings, "MusicSlider", TopLeft, new Vector2(360, 24), new Vector2(230, 158), 0f, 1f, 0.6f);
+        Label(settings, "SteeringLabel", "Steering", 24f, TopLeft, new Vector2(160, 40), new Vector2(40, 215), TextAnchor.MiddleLeft);
+        var steering = pm.Owner.AddComponent<SteeringSettings>();
+        pm.SteerOn = SteeringChoice(steering, settings, "Wheel", 0, SteeringSettings.WheelLayout);
+        pm.TouchOn = SteeringChoice(steering, settings, "Buttons", 1, SteeringSettings.ButtonsLayout);
+        pm.AccelerometerOn = SteeringChoice(steering, settings, "Tilt", 2, SteeringSettings.TiltLayout);
+        // The drive starts on the buttons unless the save remembers the wheel.
         pm.SteerOn.SetActive(false);
         pm.AccelerometerOn.SetActive(false);
+        Label(settings, "SteeringHint", "The wheel and tilt need a touch screen or a tilting pad; the keyboard always steers.", 16f, TopLeft,
+            new Vector2(560, 26), new Vector2(40, 286), TextAnchor.MiddleLeft, MutedText);
+        Button(settings, "RateUs", "RATE US", BottomLeft, new Vector2(170, 50), new Vector2(40, -92), () => pm.RatePrompt(true), Style.Secondary, "star");
         Button(settings, "ResetSave", "RESET PROGRESS", BottomLeft, new Vector2(240, 50), new Vector2(40, -30), pm.ResetSaveData, Style.Danger);
         pm.SettingBack = Button(settings, "SettingBack", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-40, -28), () => UIAnimation.instance!.SettingsToGarage(), Style.Secondary, "arrow-left").Owner;
+
+        // The menus carry their own music; in a drive the truck's sound manager has the horn.
+        if (canvas.Scene.Name != SceneNames.PlayOne && canvas.Scene.Name != SceneNames.TestTrack)
+        {
+            var music = canvas.Scene.CreateObject("Music");
+            var source = music.AddComponent(new Engine.Audio.AudioSource { Clip = Vehicle.SoundClips.MenuMusic, Loop = true, PlayOnAwake = true, Volume = pm.MusicSlider.Value });
+            music.AddComponent(new Vehicle.SoundManager { makeHorn = false, BGMusic = source });
+        }
     }
 
-    private static SceneObject SteeringChoice(PlayManager pm, SceneObject settings, string caption, int index, int layout)
+    private static SceneObject SteeringChoice(SteeringSettings steering, SceneObject settings, string caption, int index, int layout)
     {
-        var button = Button(settings, caption + "Choice", caption.ToUpperInvariant(), TopLeft, new Vector2(120, 50), new Vector2(210 + index * 125, 210),
-            () => pm.PanelSettings(layout), Style.Secondary);
+        var button = Button(settings, caption + "Choice", caption.ToUpperInvariant(), TopLeft, new Vector2(122, 50), new Vector2(230 + index * 130, 210),
+            () => steering.Choose(layout), Style.Secondary);
         var highlight = button.Owner.CreateChild(caption + "On");
         highlight.AddComponent<UiElement>().Stretch(-4, -4, -4, -4);
         highlight.AddComponent(new UiImage { Color = Color.Clear, BorderWidth = 4f, BorderColor = Accent, CornerRadius = 18f, RaycastTarget = false });
@@ -299,10 +314,29 @@ public static class FlowPanels
 
     private static void BuildStoreAndInfo(PlayManager pm, SceneObject canvas, int homeLayout)
     {
-        var store = Panel(canvas, "StorePanel", Center, new Vector2(760, 480), new Vector2(0, 20));
+        var store = Panel(canvas, "StorePanel", Center, new Vector2(820, 500), new Vector2(0, 24));
         pm.StorePanel = store;
         Title(store, "STORE");
-        Label(store, "Offer", "Gold packs are earned by delivering cargo.", 22f, Top, new Vector2(680, 40), new Vector2(0, 90), color: MutedText);
+        GoldChip(store, "Gold", TopRight, new Vector2(-24, 20)).GetComponent<UiElement>()!.Pivot = new Vector2(1, 0);
+        Label(store, "Offer", "Watch a short video for free coins, or earn them by delivering cargo.", 22f, Top, new Vector2(760, 36), new Vector2(0, 84), color: MutedText);
+        // Reward kinds of the rewarded video: 0 → 200 coins, 1 → 500, 6 → 1000.
+        (int Coins, int Kind)[] packs = [(200, 0), (500, 1), (1000, 6)];
+        for (var i = 0; i < packs.Length; i++)
+        {
+            var (coins, kind) = packs[i];
+            var card = Panel(store, "Pack" + coins, Top, new Vector2(220, 230), new Vector2(-245 + i * 245, 136), Secondary.WithAlpha(0.55f), 16f);
+            Icon(card, "Coin", "coin", Top, new Vector2(74, 74), new Vector2(0, 20), Gold);
+            Label(card, "Amount", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, Top, new Vector2(200, 50), new Vector2(0, 100), color: Gold, bold: true);
+            Label(card, "Unit", "COINS", 16f, Top, new Vector2(200, 22), new Vector2(0, 146), color: MutedText);
+            Button(card, "Watch", "FREE", Bottom, new Vector2(170, 46), new Vector2(0, -14), () =>
+            {
+                pm.Runtime.Prefs.SetInt(SaveKeys.BtnIndex, kind);
+                // No rewarded-video service on this platform yet: say so instead of granting.
+                pm.NoAdNotificationActive(true);
+            }, Style.Good, "play");
+        }
+        if (canvas.Scene.Name == SceneNames.Garage)
+            Button(store, "Showroom", "SHOWROOM", BottomLeft, new Vector2(240, 56), new Vector2(30, -24), pm.SceneThree, Style.Primary, "truck");
         Button(store, "Close", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-30, -24), () => UIAnimation.instance!.StoreToGarage(), Style.Secondary, "arrow-left");
 
         var info = Panel(canvas, "InfoPanel", Left, new Vector2(520, 360), new Vector2(40, 40));
@@ -319,35 +353,72 @@ public static class FlowPanels
     {
         var truckPanel = Group(canvas, "TruckPanel");
         pm.TruckPanel = truckPanel;
-        Button(truckPanel, "Prev", "", Left, new Vector2(80, 80), new Vector2(30, 0), pm.TruckPrev, Style.Secondary, "arrow-left").Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
-        Button(truckPanel, "Next", "", Right, new Vector2(80, 80), new Vector2(-30, 0), pm.TruckNext, Style.Secondary, "arrow-right").Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
-        var plate = Panel(truckPanel, "NamePlate", Bottom, new Vector2(560, 170), new Vector2(0, -20));
-        pm.NameText = Label(plate, "NameText", "", 32f, Top, new Vector2(520, 44), new Vector2(0, 12), bold: true);
-        var priceTag = plate.CreateChild("PriceTextButton");
-        priceTag.AddComponent<UiElement>().Place(Top, new Vector2(220, 40), new Vector2(-120, 62));
-        Icon(priceTag, "Coin", "coin", Left, new Vector2(34, 34), new Vector2(0, 0), Gold).GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
-        pm.PriceText = Label(priceTag, "PriceText", "", 26f, Right, new Vector2(170, 40), Vector2.Zero, TextAnchor.MiddleLeft, Gold, bold: true);
-        pm.PriceText.Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
-        pm.PriceTextButton = priceTag;
-        pm.BuyInGarage = Button(plate, "BuyInGarage", "BUY", Bottom, new Vector2(160, 56), new Vector2(-90, -14), pm.BuyTruck, Style.Good, "coin").Owner;
-        pm.DriveButton = Button(plate, "DriveButton", "DRIVE", Bottom, new Vector2(160, 56), new Vector2(90, -14), pm.SceneTwo);
-        Button(truckPanel, "TrailerButton", "TRAILER", BottomLeft, new Vector2(170, 56), new Vector2(30, -30), pm.TrailerPanelC, Style.Secondary);
-        Button(truckPanel, "HomeButton", "", TopLeft, new Vector2(64, 64), new Vector2(16, 80), pm.RestartHome, Style.Secondary, "home");
+        // In the showroom the showcase camera's own buttons browse; elsewhere the panel has arrows.
+        var showroom = canvas.Scene.Name == SceneNames.Home;
+        if (!showroom)
+        {
+            Button(truckPanel, "Prev", "", Left, new Vector2(80, 80), new Vector2(430, 0), pm.TruckPrev, Style.Secondary, "arrow-left").Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+            Button(truckPanel, "Next", "", Right, new Vector2(80, 80), new Vector2(-30, 0), pm.TruckNext, Style.Secondary, "arrow-right").Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
+        }
 
-        var trailer = Panel(canvas, "TrailerPanel", Right, new Vector2(300, 240), new Vector2(-30, -60));
+        var card = Panel(truckPanel, "TruckCard", TopLeft, new Vector2(380, 470), new Vector2(24, 84));
+        Label(card, "Caption", "TRUCK SHOWROOM", 16f, TopLeft, new Vector2(340, 24), new Vector2(24, 18), TextAnchor.MiddleLeft, MutedText, bold: true);
+        pm.NameText = Label(card, "NameText", "", 36f, TopLeft, new Vector2(340, 48), new Vector2(24, 44), TextAnchor.MiddleLeft, bold: true);
+
+        var priceTag = Panel(card, "PriceTextButton", TopLeft, new Vector2(190, 44), new Vector2(24, 102), Gold.WithAlpha(0.16f), 22f);
+        Icon(priceTag, "Coin", "coin", Left, new Vector2(32, 32), new Vector2(8, 0), Gold).GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        pm.PriceText = Label(priceTag, "PriceText", "", 26f, Left, new Vector2(140, 40), new Vector2(48, 0), TextAnchor.MiddleLeft, Gold, bold: true);
+        pm.PriceText.Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        pm.PriceTextButton = priceTag;
+        var owned = Panel(card, "OwnedBadge", TopLeft, new Vector2(150, 44), new Vector2(24, 102), Good.WithAlpha(0.25f), 22f);
+        Icon(owned, "Check", "check", Left, new Vector2(26, 26), new Vector2(14, 0), Good).GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        Label(owned, "Caption", "OWNED", 22f, Right, new Vector2(100, 40), new Vector2(-14, 0), TextAnchor.MiddleRight, Good, bold: true).Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
+        card.AddComponent(new Garage.OwnedBadge { badge = owned });
+
+        var stats = card.AddComponent<Garage.TruckConfig>();
+        stats.speed = StatBar(card, "SPEED", 0);
+        stats.pickup = StatBar(card, "PICK-UP", 1);
+        stats.handling = StatBar(card, "HANDLING", 2);
+
+        pm.BuyInGarage = Button(card, "BuyInGarage", "BUY", BottomLeft, new Vector2(160, 58), new Vector2(24, -24), pm.BuyTruck, Style.Good, "coin").Owner;
+        pm.DriveButton = Button(card, "DriveButton", "DRIVE", BottomRight, new Vector2(160, 58), new Vector2(-24, -24), pm.SceneTwo, Style.Primary, "play");
+
+        Button(truckPanel, "TrailerButton", "TRAILER", BottomRight, new Vector2(190, 58), new Vector2(-24, -24), pm.TrailerPanelC, Style.Secondary, "truck");
+        Button(truckPanel, "HomeButton", "", TopRight, new Vector2(64, 64), new Vector2(-16, 80), pm.RestartHome, Style.Secondary, "home");
+        if (showroom)
+            Label(truckPanel, "Hint", "Browse the trucks, buy one with coins, or Select one for a spin round the hall", 18f, Bottom,
+                new Vector2(760, 28), new Vector2(0, -112), color: MutedText);
+
+        var trailer = Panel(canvas, "TrailerPanel", Right, new Vector2(320, 250), new Vector2(-24, -40));
         trailer.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
         pm.TrailerPanel = trailer;
         Title(trailer, "TRAILER");
-        Button(trailer, "Prev", "", Left, new Vector2(64, 64), new Vector2(24, 0), pm.TrailerPre, Style.Secondary, "arrow-left").Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
-        Button(trailer, "Next", "", Right, new Vector2(64, 64), new Vector2(-24, 0), pm.TrailerNext, Style.Secondary, "arrow-right").Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
-        Button(trailer, "Done", "DONE", Bottom, new Vector2(160, 50), new Vector2(0, -20), () => pm.TrailerPanel!.SetActive(false), Style.Good);
+        Label(trailer, "Variant", "", 26f, Center, new Vector2(150, 40), new Vector2(0, -6), bold: true).Owner.AddComponent<Garage.TrailerLabel>();
+        Button(trailer, "Prev", "", Left, new Vector2(60, 60), new Vector2(20, -6), pm.TrailerPre, Style.Secondary, "arrow-left").Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        Button(trailer, "Next", "", Right, new Vector2(60, 60), new Vector2(-20, -6), pm.TrailerNext, Style.Secondary, "arrow-right").Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
+        Button(trailer, "Done", "DONE", Bottom, new Vector2(160, 50), new Vector2(0, -20), () => pm.TrailerPanel!.SetActive(false), Style.Good, "check");
+
+        // One stat row of the truck card: its name and five segments; returns the lit segments.
+        static SceneObject[] StatBar(SceneObject card, string caption, int row)
+        {
+            var y = 170 + row * 58;
+            Label(card, caption + "Label", caption, 18f, TopLeft, new Vector2(140, 26), new Vector2(24, y), TextAnchor.MiddleLeft, MutedText, bold: true);
+            var lit = new SceneObject[5];
+            for (var i = 0; i < 5; i++)
+            {
+                var offset = new Vector2(24 + i * 66, y + 28);
+                Panel(card, $"{caption}Slot{i}", TopLeft, new Vector2(60, 16), offset, Secondary.WithAlpha(0.8f), 6f);
+                lit[i] = Panel(card, $"{caption}Segment{i}", TopLeft, new Vector2(60, 16), offset, Accent, 6f);
+            }
+            return lit;
+        }
     }
 
     private static void BuildPrompts(PlayManager pm, SceneObject canvas, GameScene scene)
     {
         var exit = Backdrop(canvas, "ExitPanel", Color.FromHex("#000000a0"));
         pm.ExitPanel = exit;
-        var eBox = Panel(exit, "Box", Center, new Vector2(480, 260));
+        var eBox = PromptBox(exit, new Vector2(480, 260));
         Title(eBox, "LEAVE THE GAME?");
         Button(eBox, "Yes", "EXIT", BottomLeft, new Vector2(180, 60), new Vector2(40, -36), pm.QuitGame, Style.Danger);
         Button(eBox, "No", "STAY", BottomRight, new Vector2(180, 60), new Vector2(-40, -36), pm.ExitToGame, Style.Good);
@@ -365,31 +436,52 @@ public static class FlowPanels
         }, Style.Secondary), "star", Text);
         Button(mode, "Back", "BACK", Bottom, new Vector2(200, 60), new Vector2(0, -40), () => UIAnimation.instance!.ModeSelectActive(false), Style.Secondary, "arrow-left");
 
-        var rate = Panel(canvas, "RateUsPanel", Center, new Vector2(520, 280));
+        var rate = Backdrop(canvas, "RateUsPanel", Color.FromHex("#000000a0"));
         pm.RateUsPanel = rate;
-        Title(rate, "ENJOYING THE DRIVE?");
+        var rBox = PromptBox(rate, new Vector2(560, 330));
+        Title(rBox, "ENJOYING THE DRIVE?");
+        Label(rBox, "Ask", "Tap the stars to rate Truck Delivery", 22f, Top, new Vector2(500, 32), new Vector2(0, 74), color: MutedText);
         var stars = rate.AddComponent<RateUs>();
-        stars.Stars = Enumerable.Range(0, 5).Select(i => Icon(rate, "Star" + i, "star", Center, new Vector2(56, 56), new Vector2(-140 + i * 70, 0), Gold)).ToArray();
-        Button(rate, "Later", "LATER", Bottom, new Vector2(180, 50), new Vector2(0, -24), () => pm.RateUsPanel!.SetActive(false), Style.Secondary);
+        stars.stars = Enumerable.Range(0, 5).Select(i =>
+        {
+            var star = Button(rBox, "Star" + (i + 1), "", Center, new Vector2(72, 72), new Vector2(-164 + i * 82, -2), () => pm.EnableStars(i + 1), Style.Secondary);
+            // The button face is the star itself.
+            var image = star.Owner.GetComponent<UiImage>()!;
+            image.Icon = "star";
+            image.Color = stars.blankStar.Color;
+            star.PressedTint = new Color(1.25f, 1.25f, 1.25f);
+            return star.Owner;
+        }).ToArray();
+        Button(rBox, "Later", "LATER", BottomLeft, new Vector2(200, 56), new Vector2(50, -28), () => pm.RateUsPanel!.SetActive(false), Style.Secondary);
+        Button(rBox, "Send", "RATE", BottomRight, new Vector2(200, 56), new Vector2(-50, -28), () => pm.RatePrompt(false), Style.Primary, "check");
 
-        var noCoin = Panel(canvas, "NoCoinPromptPanel", Center, new Vector2(460, 220));
+        var noCoin = Backdrop(canvas, "NoCoinPromptPanel", Color.FromHex("#000000a0"));
         pm.NoCoinPromptPanel = noCoin;
-        Title(noCoin, "NOT ENOUGH COINS");
-        Button(noCoin, "Ok", "OK", Bottom, new Vector2(160, 56), new Vector2(0, -26), () => pm.NoCoinPromptPanel!.SetActive(false));
+        var nBox = PromptBox(noCoin, new Vector2(500, 270));
+        Title(nBox, "NOT ENOUGH COINS");
+        Icon(nBox, "Coin", "coin", Top, new Vector2(54, 54), new Vector2(0, 74), Gold);
+        Label(nBox, "Message", "Deliver cargo or visit the store to earn more.", 21f, Top, new Vector2(460, 30), new Vector2(0, 136), color: MutedText);
+        Button(nBox, "Store", "STORE", BottomLeft, new Vector2(180, 56), new Vector2(50, -26), () =>
+        {
+            pm.NoCoinPromptPanel!.SetActive(false);
+            pm.PanelSettings(10);
+        }, Style.Good, "coin");
+        Button(nBox, "Ok", "OK", BottomRight, new Vector2(180, 56), new Vector2(-50, -26), () => pm.NoCoinPromptPanel!.SetActive(false), Style.Secondary);
 
-        var doublePrompt = Panel(canvas, "DoublePrompt", Center, new Vector2(480, 240));
-        pm.DoublePrompt = doublePrompt;
+        pm.DoublePrompt = Backdrop(canvas, "DoublePrompt", Color.FromHex("#000000a0"));
+        var doublePrompt = PromptBox(pm.DoublePrompt, new Vector2(480, 240));
         Title(doublePrompt, "DOUBLE YOUR PAY?");
         Button(doublePrompt, "No", "NO THANKS", Bottom, new Vector2(200, 56), new Vector2(0, -26), () => pm.DoublePromptActive(false), Style.Secondary);
 
-        var freeCoin = Panel(canvas, "FreeCoinPrompt", Center, new Vector2(480, 240));
-        pm.FreeCoinPrompt = freeCoin;
+        pm.FreeCoinPrompt = Backdrop(canvas, "FreeCoinPrompt", Color.FromHex("#000000a0"));
+        var freeCoin = PromptBox(pm.FreeCoinPrompt, new Vector2(480, 240));
         Title(freeCoin, "FREE COINS");
         Button(freeCoin, "Close", "CLOSE", Bottom, new Vector2(160, 56), new Vector2(0, -26), () => pm.FreeCoinPromptActive(false), Style.Secondary);
 
-        var noAd = Panel(canvas, "NoAdNotification", Center, new Vector2(480, 200));
-        pm.NoAdNotification = noAd;
+        pm.NoAdNotification = Backdrop(canvas, "NoAdNotification", Color.FromHex("#000000a0"));
+        var noAd = PromptBox(pm.NoAdNotification, new Vector2(480, 220));
         Title(noAd, "NO VIDEO AVAILABLE");
+        Label(noAd, "Message", "Try again later.", 21f, Top, new Vector2(440, 30), new Vector2(0, 80), color: MutedText);
         Button(noAd, "Close", "OK", Bottom, new Vector2(160, 56), new Vector2(0, -26), () => pm.NoAdNotificationActive(false));
 
         // Tutorial overlays: shown by the scene's first state, hidden once the player gets going.
@@ -400,6 +492,20 @@ public static class FlowPanels
         pm.TrailerTut = Label(tutorial, "TrailerTut", "Back into the trailer to couple it", 26f, Center, new Vector2(600, 40), new Vector2(0, -40)).Owner;
         pm.MapTut = Label(tutorial, "MapTut", "Follow the route on the map", 26f, Center, new Vector2(600, 40), new Vector2(0, 0)).Owner;
         pm.NewTut = Label(tutorial, "NewTut", "Find a job depot to take a job", 26f, Center, new Vector2(600, 40), new Vector2(0, 40)).Owner;
+
+        // The splash greets the first scene of a run, over everything else of the page.
+        if (scene.Name == SceneNames.Garage)
+        {
+            var splash = Backdrop(canvas, "SplashScreen", Color.FromHex("#070a12d8"));
+            var card = Panel(splash, "Card", Center, new Vector2(620, 330), Vector2.Zero);
+            Icon(card, "Truck", "truck", Top, new Vector2(150, 90), new Vector2(0, 28), Accent);
+            Label(card, "Title", "TRUCK DELIVERY", 52f, Top, new Vector2(580, 64), new Vector2(0, 124), color: Accent, bold: true);
+            Label(card, "Tagline", "Haul cargo across four cities", 22f, Top, new Vector2(580, 30), new Vector2(0, 190), color: MutedText);
+            var bar = Slider(card, "Progress", Bottom, new Vector2(440, 10), new Vector2(0, -84), 0f, 1f, 0f, handle: false);
+            var prompt = pm.Owner.AddComponent(new SpleshPrompt { splashScreen = splash });
+            bar.Owner.AddComponent(new SplashProgress { prompt = prompt });
+            Button(card, "Skip", "SKIP", Bottom, new Vector2(150, 46), new Vector2(0, -22), prompt.Nothanks, Style.Secondary, "arrow-right");
+        }
     }
 
     /// <summary>A mode button as a card: its picture above its caption.</summary>

@@ -48,25 +48,3 @@ public static class GarageScene
         SceneParts.StaticMesh(scene, "Workshop", mb.ToMesh("workshop"), new Material("workshop", Color.White) { Gloss = 0.1f });
     }
 }
-
-/// <summary>"Home": the truck showroom where trucks are browsed, bought and driven.</summary>
-public static class HomeScene
-{
-    public static void Build(GameScene scene)
-    {
-        scene.RenderSettings.AmbientColor = new System.Numerics.Vector4(0.45f, 0.45f, 0.5f, 1f);
-        SceneParts.Sun(scene, 55f, 30f, 1.0f);
-        SceneParts.MainCamera(scene, new Vector3(8.5f, 3.2f, 9.5f), new Vector3(0, 1.5f, 0), 50f);
-        GarageScene.BuildWorkshop(scene);
-        var turntable = new MeshBuilder();
-        turntable.AddCylinder(new Vector3(0, 0.05f, 0), System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f), 6f, 0.1f, 48,
-            Color.FromHex("#30343b"), Color.FromHex("#3b4048"));
-        SceneParts.StaticMesh(scene, "Turntable", turntable.ToMesh("turntable"), new Material("turntable", Color.White) { Gloss = 0.5f });
-        var manager = scene.CreateObject("PlayManager");
-        var pm = FlowPanels.Build(scene, manager);
-        var trucks = SceneParts.Trucks(scene, _ => (new Vector3(0, 0.1f, 0), -30f), drivable: false);
-        SceneParts.AuthorCatalogue(pm, trucks);
-        pm.SpawnPoints = SceneParts.SpawnPoints(scene, Enumerable.Repeat((new Vector3(0, 0.1f, 0), -30f), 4).ToArray());
-        pm.playerIns = trucks[3];
-    }
-}

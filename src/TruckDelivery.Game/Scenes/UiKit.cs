@@ -2,6 +2,7 @@ using System.Numerics;
 using TruckDelivery.Engine.Rendering;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Ui;
+using TruckDelivery.Game.Garage;
 
 namespace TruckDelivery.Game.Scenes;
 
@@ -47,6 +48,15 @@ public static class UiKit
         return obj;
     }
 
+    /// <summary>The box of a prompt: a panel that hides what is behind it completely.</summary>
+    public static SceneObject PromptBox(SceneObject backdrop, Vector2 size)
+    {
+        var box = Panel(backdrop, "Box", Center, size);
+        var image = box.GetComponent<UiImage>()!;
+        image.Color = image.Color.WithAlpha(1f);
+        return box;
+    }
+
     /// <summary>A full-window backdrop that also keeps clicks from reaching what is behind.</summary>
     public static SceneObject Backdrop(SceneObject parent, string name, Color color)
     {
@@ -84,6 +94,7 @@ public static class UiKit
         obj.AddComponent(new UiImage { Color = back, CornerRadius = Math.Min(size.Y / 2f, 16f) });
         var button = obj.AddComponent<UiButton>();
         if (onClick != null) button.AddListener(onClick);
+        obj.AddComponent<ButtonFace>();
         if (icon != null && caption.Length == 0)
         {
             var iconObj = obj.CreateChild("Icon");
@@ -127,4 +138,47 @@ public static class UiKit
     /// <summary>A small round lamp on the HUD (indicators, head lights, engine).</summary>
     public static SceneObject Lamp(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 offset, Color color) =>
         Icon(parent, name, icon, anchor, new Vector2(40, 40), offset, color);
+
+    /// <summary>A coin and the player's gold, kept up to date.</summary>
+    public static SceneObject GoldChip(SceneObject parent, string name, Vector2 anchor, Vector2 offset)
+    {
+        var chip = Panel(parent, name, anchor, new Vector2(180, 44), offset, Gold.WithAlpha(0.16f), 22f);
+        Icon(chip, "Coin", "coin", Left, new Vector2(32, 32), new Vector2(8, 0), Gold).GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        var text = Label(chip, "Amount", "0", 26f, Left, new Vector2(128, 40), new Vector2(48, 0), TextAnchor.MiddleLeft, Gold, bold: true);
+        text.Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        text.Owner.AddComponent<GoldLabel>();
+        return chip;
+    }
+}
+
+/// <summary>
+/// Dims a button's caption and icon while it cannot be used; the renderer tints only the
+/// button's own face, so the face and its labels would otherwise disagree.
+/// </summary>
+public sealed class ButtonFace : Component
+{
+    private UiButton? _button;
+    private bool? _shownUsable;
+    private readonly List<(UiText? Text, UiImage? Image, Color Color)> _parts = new();
+
+    protected override void Update()
+    {
+        _button ??= GetComponent<UiButton>();
+        if (_button == null) return;
+        var usable = _button.IsInteractableInHierarchy;
+        if (usable == _shownUsable) return;
+        if (_shownUsable == null)
+            foreach (var child in Transform.Children)
+            {
+                if (child.Owner.GetComponent<UiText>() is { } t) _parts.Add((t, null, t.Color));
+                else if (child.Owner.GetComponent<UiImage>() is { } i) _parts.Add((null, i, i.Color));
+            }
+        _shownUsable = usable;
+        foreach (var (text, image, color) in _parts)
+        {
+            var shown = usable ? color : color.WithAlpha(color.A * 0.45f);
+            if (text != null) text.Color = shown;
+            if (image != null) image.Color = shown;
+        }
+    }
 }

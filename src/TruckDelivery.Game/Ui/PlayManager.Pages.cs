@@ -2,11 +2,9 @@ using TruckDelivery.Game.Ui;
 
 namespace TruckDelivery.Game.Flow;
 
-// Rating prompt and page hooks of the flow manager.
+// Page hooks of the flow manager.
 public sealed partial class PlayManager
 {
-    public void RatePrompt(bool active) => RateUsPanel?.SetActive(active);
-
     /// <summary>Closes the exit menu and returns to the page that was up.</summary>
     public void ExitToGame() => UIAnimation.instance?.CloseExitMenu();
 
