@@ -37,7 +37,7 @@ public class MenuFlowWindowTests(XDisplay display)
         Click(display, window, 450, 360); // DELIVERY JOBS: the city map
         game.WaitFor("Called", TimeSpan.FromSeconds(5));
         Thread.Sleep(1500);
-        Click(display, window, 220, 340); // map point 0: city 1
+        Click(display, window, 930, 520); // map point 0: city 1, Redrock, bottom right of the map
         game.WaitFor("scene 'PlayOne' loaded", TimeSpan.FromSeconds(30));
         game.WaitFor("map point 0: the drive starts in city 1", TimeSpan.FromSeconds(10));
 

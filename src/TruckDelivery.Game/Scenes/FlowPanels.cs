@@ -124,18 +124,42 @@ public static class FlowPanels
         var map = Backdrop(canvas, "CityMapPanel", Color.FromHex("#0e1420f2"));
         pm.CityMapPanel = map;
         Title(map, "CHOOSE YOUR CITY");
+        // A sketch of the country: the cities where they lie, joined by the highway ring and its cross.
+        var land = Panel(map, "Country", Center, new Vector2(880, 440), new Vector2(0, 20), Color.FromHex("#1d2e24"), 22f);
+        land.GetComponent<UiImage>()!.RaycastTarget = false;
+        Vector2 OnMap(Vector3 world) => new(-290f + 580f * world.X / Content.WorldLayout.CitySpacing, 140f - 280f * world.Z / Content.WorldLayout.CitySpacing);
+        foreach (var (a, b) in new[] { (0, 1), (2, 3), (0, 2), (1, 3) })
+        {
+            MapRoad(land, OnMap(Content.WorldLayout.Cities[a].Center), OnMap(Content.WorldLayout.Cities[b].Center));
+        }
+        MapRoad(land, new Vector2(0, -140), new Vector2(0, 140));
+        MapRoad(land, new Vector2(-290, 0), new Vector2(290, 0));
         for (var point = 0; point < 4; point++)
         {
             var p = point;
-            var city = CityOfMapPoint(point);
-            Button(map, "MapPoint" + point, CityNames[city], Center, new Vector2(260, 120), new Vector2(-420 + point * 280, -20), () =>
+            var city = MapSelection.CityOf(point) ?? 0;
+            var card = Button(land, "MapPoint" + point, CityNames[city], Center, new Vector2(250, 104), OnMap(Content.WorldLayout.Cities[city].Center), () =>
             {
                 (map.GetComponent<MapSelection>() ?? pm.Owner.GetComponent<MapSelection>())!.SelectPoint(p);
                 pm.SceneTwo();
             }, Style.Secondary);
+            if (card.Owner.Transform.Find("Caption")?.Owner.GetComponent<UiElement>() is { } caption) caption.AnchoredPosition = new Vector2(14, -18);
+            Icon(card.Owner, "Pin", "pin", Left, new Vector2(30, 30), new Vector2(18, -18), Accent).GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+            Label(card.Owner, "Tagline", CityTaglines[city], 16f, Center, new Vector2(230, 24), new Vector2(0, 14), color: MutedText);
         }
         // Back to the mode page the map was opened from.
         Button(map, "Back", "BACK", Bottom, new Vector2(200, 60), new Vector2(0, -40), () => UIAnimation.instance!.ModeSelectNum(0), Style.Secondary, "arrow-left");
+    }
+
+    private static readonly string[] CityTaglines = ["Docks and office towers", "Desert trading town", "Timber country", "White town by the sea"];
+
+    /// <summary>A highway on the city map, drawn as a bar between two map points.</summary>
+    private static void MapRoad(SceneObject land, Vector2 from, Vector2 to)
+    {
+        var horizontal = MathF.Abs(to.X - from.X) > MathF.Abs(to.Y - from.Y);
+        var size = horizontal ? new Vector2(MathF.Abs(to.X - from.X), 10f) : new Vector2(10f, MathF.Abs(to.Y - from.Y));
+        var road = Panel(land, "Highway", Center, size, (from + to) / 2f, Color.FromHex("#4a5263"), 5f);
+        road.GetComponent<UiImage>()!.RaycastTarget = false;
     }
 
     /// <summary>A badge on each map point that marks the chosen one.</summary>
@@ -146,7 +170,7 @@ public static class FlowPanels
         var images = new List<UiImage>();
         for (var point = 0; point < 4; point++)
         {
-            var button = pm.CityMapPanel!.Transform.Find("MapPoint" + point);
+            var button = pm.CityMapPanel!.Transform.Find("Country")?.Find("MapPoint" + point);
             if (button == null) continue;
             // A bar under the city's name: lit on the chosen point.
             var badge = button.Owner.CreateChild("Mark");
@@ -163,9 +187,6 @@ public static class FlowPanels
         texture.Apply();
         return new Sprite(texture, name);
     }
-
-    /// <summary>The city each map point starts in.</summary>
-    public static int CityOfMapPoint(int point) => point switch { 0 => 1, 1 => 3, 2 => 0, 3 => 2, _ => 0 };
 
     private static void BuildDrivingHud(PlayManager pm, SceneObject canvas)
     {
