@@ -203,25 +203,32 @@ public static class FlowPanels
         Label(speedBox, "Unit", "SPEED", 16f, Bottom, new Vector2(200, 24), new Vector2(0, -10), color: MutedText);
         var distanceBox = Panel(hud, "DistanceBox", TopLeft, new Vector2(260, 56), new Vector2(16, 80), radius: 12f);
         pm.DistaceText = Label(distanceBox, "DistaceText", "", 22f, Center, new Vector2(240, 44));
+        distanceBox.AddComponent(new BlankReadoutHint
+        {
+            Readout = pm.DistaceText,
+            Hint = Label(distanceBox, "NoJobHint", "No job: find a depot", 18f, Center, new Vector2(240, 44), color: MutedText),
+        });
         pm.FuelSlider = Slider(hud, "FuelSlider", BottomLeft, new Vector2(260, 16), new Vector2(30, -170), 0f, 100f, 0f, handle: false);
         // The gauge's value is the fuel burnt so far, so the track is the fuel and the fill eats it.
         pm.FuelSlider.TrackColor = Accent;
         pm.FuelSlider.FillColor = new Color(0.15f, 0.16f, 0.2f, 0.9f);
-        Label(hud, "FuelLabel", "FUEL", 16f, BottomLeft, new Vector2(220, 22), new Vector2(30, -190), TextAnchor.MiddleLeft, MutedText);
+        var fuelLabel = Label(hud, "FuelLabel", "FUEL", 16f, BottomLeft, new Vector2(220, 22), new Vector2(30, -190), TextAnchor.MiddleLeft, MutedText).Owner;
         pm.GFI = Label(hud, "GFI", "D", 30f, BottomRight, new Vector2(60, 60), new Vector2(-260, -40), bold: true, color: Good).Owner;
         pm.GBI = Label(hud, "GBI", "R", 30f, BottomRight, new Vector2(60, 60), new Vector2(-260, -40), bold: true, color: Danger).Owner;
         pm.GearBack = pm.GBI;
         pm.GearForward = pm.GFI;
-        pm.LeftIn = Lamp(hud, "LeftIn", "arrow-left", Top, new Vector2(-100, 16), Good);
-        pm.RightIn = Lamp(hud, "RightIn", "arrow-right", Top, new Vector2(100, 16), Good);
-        pm.HeadLight_On_UI = Lamp(hud, "HeadLight_On_UI", "star", Top, new Vector2(-50, 16), Color.FromHex("#6fc3ff"));
-        pm.EngineStart_UI = Lamp(hud, "EngineStart_UI", "gear", Top, new Vector2(0, 16), Accent);
-        pm.HandBrake_UI = Lamp(hud, "HandBrake_UI", "cross", Top, new Vector2(50, 16), Danger);
-        pm.Meter1 = Group(hud, "Meter1");
-        pm.Meter2 = Group(hud, "Meter2");
-        pm.Meter3 = Group(hud, "Meter3");
-        pm.Meter4 = Group(hud, "Meter4");
-        pm.Meter5 = Group(hud, "Meter5");
+        // The view check brings these gauges back after a view that hid them.
+        var lamps = Group(hud, "Meter5");
+        pm.LeftIn = Lamp(lamps, "LeftIn", "arrow-left", Top, new Vector2(-100, 16), Good);
+        pm.RightIn = Lamp(lamps, "RightIn", "arrow-right", Top, new Vector2(100, 16), Good);
+        pm.HeadLight_On_UI = Lamp(lamps, "HeadLight_On_UI", "star", Top, new Vector2(-50, 16), Color.FromHex("#6fc3ff"));
+        pm.EngineStart_UI = Lamp(lamps, "EngineStart_UI", "gear", Top, new Vector2(0, 16), Accent);
+        pm.HandBrake_UI = Lamp(lamps, "HandBrake_UI", "cross", Top, new Vector2(50, 16), Danger);
+        pm.Meter1 = speedBox;
+        pm.Meter2 = distanceBox;
+        pm.Meter3 = pm.FuelSlider.Owner;
+        pm.Meter4 = fuelLabel;
+        pm.Meter5 = lamps;
         pm.QualityPanel = Panel(hud, "QualityPanel", TopLeft, new Vector2(260, 50), new Vector2(16, 146), radius: 12f);
         Label(pm.QualityPanel, "Caption", "CARGO", 16f, Left, new Vector2(70, 30), new Vector2(12, 0), TextAnchor.MiddleLeft, MutedText).Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
         pm.GoodsDamageSlider = Slider(pm.QualityPanel, "GoodsDamageSlider", Right, new Vector2(160, 16), new Vector2(-14, 0), 0f, 100f, 100f, handle: false);
