@@ -221,6 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, glY, w, h);
+        var skyBehind = false;
         switch (camera.ClearFlags)
         {
             case CameraClear.SolidColor:
@@ -240,7 +241,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var (r, g, b, a) = ToColor(settings.HorizonColor).ToBytes();
                 Rlgl.ClearColor(r, g, b, a);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(camera, view, projection, settings, sun, x0, y0, w, h);
+                // A perspective sky is drawn after the opaque world, behind it: only the pixels
+                // the world leaves open run the sky's shader.
+                skyBehind = _hasSky && !camera.Orthographic && camera.CustomProjection == null;
+                if (!skyBehind) DrawSky(camera, view, projection, settings, sun, x0, y0, w, h);
                 break;
             }
         }
@@ -273,6 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             CollectVisible(renderer, _opaque);
         }
         DrawList(_opaque);
+        if (skyBehind) DrawSkyBehind(camera, view, projection, settings, sun, mirrored);
         if (_transparent.Count > 0)
         {
             _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -294,25 +299,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSky(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RenderSettings settings, Light? sun, int x, int y, int w, int h)
     {
-        var sky = ToColor(settings.SkyColor);
-        var horizon = ToColor(settings.HorizonColor);
         if (!_hasSky || camera.Orthographic)
         {
-            Raylib.DrawRectangleGradientV(x, y, w, h, ToRl(sky), ToRl(horizon));
+            Raylib.DrawRectangleGradientV(x, y, w, h, ToRl(ToColor(settings.SkyColor)), ToRl(ToColor(settings.HorizonColor)));
             return;
         }
-        var viewProjection = view * projection;
-        if (camera.FlipHorizontally) viewProjection *= Matrix4x4.CreateScale(-1f, 1f, 1f);
-        if (!Matrix4x4.Invert(viewProjection, out var inverse)) return;
-        Raylib.SetShaderValueMatrix(_sky, _skyLoc.InvViewProj, GlSpace.ToRaylib(inverse));
-        SetVec3(_sky, _skyLoc.Sky, sky);
-        SetVec3(_sky, _skyLoc.Horizon, horizon);
-        SetVec3(_sky, _skyLoc.Ground, horizon.Scaled(0.62f));
-        var toSun = sun != null ? -sun.Transform.Forward : Vector3.UnitY;
-        Raylib.SetShaderValue(_sky, _skyLoc.ToSun, toSun, ShaderUniformDataType.Vec3);
-        SetVec3(_sky, _skyLoc.SunColor, sun != null ? sun.Color.Scaled(sun.Intensity) : EngineColor.Black);
-        Raylib.SetShaderValue(_sky, _skyLoc.FogOn, settings.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
-        SetVec3(_sky, _skyLoc.FogColor, ToColor(settings.FogColor));
+        if (!SetSkyUniforms(camera, view, projection, settings, sun)) return;
         // raylib's shapes sample one texel of the font atlas; the sky needs 0..1 across its rect.
         Raylib.BeginShaderMode(_sky);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -325,6 +317,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>Depth a hair short of the far plane: the sky passes only where nothing was drawn.</summary>
+    private const float SkyDepth = 0.999999f;
+
+    /// <summary>The sky over the camera's whole viewport at the far plane, after the opaque world.</summary>
+    private void DrawSkyBehind(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RenderSettings settings, Light? sun, bool mirrored)
+    {
+        if (!SetSkyUniforms(camera, view, projection, settings, sun)) return;
+        Rlgl.DrawRenderBatchActive();
+        // Straight in clip space: the quad is the viewport; the shader finds each pixel's direction.
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_sky);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(-1f, 1f, SkyDepth);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(-1f, -1f, SkyDepth);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(1f, -1f, SkyDepth);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(1f, 1f, SkyDepth);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(mirrored ? RlCullBack : RlCullFront);
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(GlSpace.Projection(projection, camera.FlipHorizontally)));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(GlSpace.View(view)));
+    }
+
+    private bool SetSkyUniforms(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RenderSettings settings, Light? sun)
+    {
+        var sky = ToColor(settings.SkyColor);
+        var horizon = ToColor(settings.HorizonColor);
+        var viewProjection = view * projection;
+        if (camera.FlipHorizontally) viewProjection *= Matrix4x4.CreateScale(-1f, 1f, 1f);
+        if (!Matrix4x4.Invert(viewProjection, out var inverse)) return false;
+        Raylib.SetShaderValueMatrix(_sky, _skyLoc.InvViewProj, GlSpace.ToRaylib(inverse));
+        SetVec3(_sky, _skyLoc.Sky, sky);
+        SetVec3(_sky, _skyLoc.Horizon, horizon);
+        SetVec3(_sky, _skyLoc.Ground, horizon.Scaled(0.62f));
+        var toSun = sun != null ? -sun.Transform.Forward : Vector3.UnitY;
+        Raylib.SetShaderValue(_sky, _skyLoc.ToSun, toSun, ShaderUniformDataType.Vec3);
+        SetVec3(_sky, _skyLoc.SunColor, sun != null ? sun.Color.Scaled(sun.Intensity) : EngineColor.Black);
+        Raylib.SetShaderValue(_sky, _skyLoc.FogOn, settings.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
+        SetVec3(_sky, _skyLoc.FogColor, ToColor(settings.FogColor));
+        return true;
     }
 
     private void SetFrameUniforms(Vector3 eye, RenderSettings settings, Light? sun, List<Light> lights, bool fog)
