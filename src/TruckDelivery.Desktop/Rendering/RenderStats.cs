@@ -41,8 +41,10 @@ internal sealed class RenderStats
         if (_frames == 0) return "no frames";
         var parts = new string[Count];
         for (var i = 0; i < Count; i++)
-            parts[i] = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{Names[i]} {_totalMs[i] / _frames:F1} ms, {_totalDraws[i] / (double)_frames:F0} draws, {_totalTriangles[i] / (double)_frames / 1000.0:F0}k tris");
+            parts[i] = i == Ui
+                ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Names[i]} {_totalMs[i] / _frames:F1} ms")
+                : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{Names[i]} {_totalMs[i] / _frames:F1} ms, {_totalDraws[i] / (double)_frames:F0} draws, {_totalTriangles[i] / (double)_frames / 1000.0:F0}k tris");
         return string.Join("; ", parts);
     }
 }

@@ -92,8 +92,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
 
     /// <summary>
-    /// The screen's cameras, after the sun's depth map. Cameras that draw into textures come later,
-    /// in <see cref="RenderTextureCameras"/>: what they draw is shown from the next frame on.
+    /// The screen's cameras. Cameras that draw into textures and the sun's depth map come after the
+    /// UI, in <see cref="RenderForNextFrame"/>: what they draw is used from the next frame on.
     /// </summary>
     public void Render(GameRuntime runtime, int screenWidth, int screenHeight)
     {
