@@ -103,7 +103,9 @@ public static class WindowHost
             var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
             scene.Stats.Ms[RenderStats.Ui] = Ms(t2, t3);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+            var t3b = System.Diagnostics.Stopwatch.GetTimestamp();
             scene.RenderForNextFrame(runtime);
+            var t3c = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
             // Hold the frame to the display's period; with vsync on, the swap has waited already.
@@ -114,9 +116,10 @@ public static class WindowHost
             if (!firstFrame)
             {
                 tickMs += Ms(t0, t1);
-                sceneMs += Ms(t1, t2);
+                // The world's share includes the texture cameras and the sun's map drawn after the UI.
+                sceneMs += Ms(t1, t2) + Ms(t3b, t3c);
                 uiMs += Ms(t2, t3);
-                swapMs += Ms(t3, t4);
+                swapMs += Ms(t3, t3b) + Ms(t3c, t4);
                 idleMs += Ms(t4, t5);
                 split++;
                 scene.Stats.EndFrame();
