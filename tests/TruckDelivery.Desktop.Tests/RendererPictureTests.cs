@@ -73,8 +73,12 @@ public class RendererPictureTests(XDisplay display)
         picture.AddComponent(new UiImage { Sprite = new Sprite(mirror) });
     }
 
-    [Fact]
-    public void TheTestSceneComesOutTheRightWayRoundLitAndShaded()
+    // The window host draws texture cameras and the sun's map at the end of a frame for the next
+    // one; a caller that only renders gets them drawn in the same frame. Both must show the same.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheTestSceneComesOutTheRightWayRoundLitAndShaded(bool drawTexturesForNextFrame)
     {
         display.RequireDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -101,6 +105,7 @@ public class RendererPictureTests(XDisplay display)
                 ui.Render(runtime);
                 Rlgl.DrawRenderBatchActive();
                 if (frame == 1) shot = Picture.FromScreen();
+                if (drawTexturesForNextFrame) scene.RenderForNextFrame(runtime);
                 Raylib.EndDrawing();
             }
         }

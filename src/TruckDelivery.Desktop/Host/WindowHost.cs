@@ -16,6 +16,8 @@ public static class WindowHost
     /// <summary>Longest frame the game is told about: a stall (a drag of the window) must not throw the truck.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    private const double FramePeriodMs = 1000.0 / 60.0;
+
     public static int Run(LaunchOptions options)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
@@ -33,7 +35,8 @@ public static class WindowHost
             // Escape belongs to the game (back, pause), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 200);
-            Raylib.SetTargetFPS(60);
+            // We pace frames ourselves (below) so the time spent waiting is not counted as the swap's.
+            Raylib.SetTargetFPS(0);
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             return Loop(options);
         }
@@ -58,8 +61,11 @@ public static class WindowHost
 
         var firstFrame = true;
         var frameTimes = new List<float>(4096);
-        // Where a frame's time goes: game step, world, UI, and the swap (which waits for the display).
-        double tickMs = 0, sceneMs = 0, uiMs = 0, swapMs = 0;
+        // Where a frame's time goes: game step, world, UI, the swap (on software GL that is where the
+        // pixels are filled) and the idle wait up to the frame period.
+        double tickMs = 0, sceneMs = 0, uiMs = 0, swapMs = 0, idleMs = 0;
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        var cpuAtStart = TimeSpan.Zero;
         long split = 0;
         while (true)
         {
@@ -89,25 +95,39 @@ public static class WindowHost
             last |= runtime.QuitRequested || session.Finished;
 
             Raylib.BeginDrawing();
+            scene.Stats.BeginFrame();
             scene.Render(runtime, runtime.Screen.Width, runtime.Screen.Height);
             Rlgl.DrawRenderBatchActive();
             var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             ui.Render(runtime);
             var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            scene.Stats.Ms[RenderStats.Ui] = Ms(t2, t3);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+            var t3b = System.Diagnostics.Stopwatch.GetTimestamp();
+            scene.RenderForNextFrame(runtime);
+            var t3c = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            // Hold the frame to the display's period; with vsync on, the swap has waited already.
+            var spent = Ms(frameStart, t4);
+            if (spent < FramePeriodMs - 0.2) Raylib.WaitTime((FramePeriodMs - spent) / 1000.0);
+            var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+            frameStart = t5;
             if (!firstFrame)
             {
                 tickMs += Ms(t0, t1);
-                sceneMs += Ms(t1, t2);
+                // The world's share includes the texture cameras and the sun's map drawn after the UI.
+                sceneMs += Ms(t1, t2) + Ms(t3b, t3c);
                 uiMs += Ms(t2, t3);
-                swapMs += Ms(t3, t4);
+                swapMs += Ms(t3, t3b) + Ms(t3c, t4);
+                idleMs += Ms(t4, t5);
                 split++;
+                scene.Stats.EndFrame();
             }
             if (firstFrame)
             {
                 firstFrame = false;
+                cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 var sinceLaunch = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 Log.Info($"first frame drawn {sinceLaunch.TotalMilliseconds:F0} ms after launch");
             }
@@ -117,8 +137,13 @@ public static class WindowHost
         }
         LogFrameTimes(frameTimes);
         if (split > 0)
+        {
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"frame split (mean): game {tickMs / split:F1} ms, world {sceneMs / split:F1} ms, UI {uiMs / split:F1} ms, swap {swapMs / split:F1} ms"));
+                $"frame split (mean): game {tickMs / split:F1} ms, world {sceneMs / split:F1} ms, UI {uiMs / split:F1} ms, swap {swapMs / split:F1} ms, idle {idleMs / split:F1} ms"));
+            Log.Info($"render passes (mean): {scene.Stats.Summary()}");
+            var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart;
+            Log.Info($"processor time per frame, all threads (software GL included): {cpu.TotalMilliseconds / split:F1} ms");
+        }
         return session.ExitCode;
     }
 

@@ -14,6 +14,8 @@ internal sealed class GpuMesh
     public readonly List<Raylib_cs.Mesh> Chunks = new();
     /// <summary>Per chunk, the source vertex of each chunk vertex; null when the mesh is one chunk as it is.</summary>
     public readonly List<int[]?> Sources = new();
+    /// <summary>Per chunk, its bounding sphere in the mesh's space, so a camera can skip the pieces out of view.</summary>
+    public readonly List<(Vector3 Center, float Radius)> ChunkBounds = new();
     public int Version;
     public int VertexCount;
     public int[]? Triangles;
@@ -101,14 +103,33 @@ internal sealed unsafe class GpuResources : IDisposable
         if (vertexCount == 0 || source.Length == 0) return;
         var normals = mesh.Normals.Length == vertexCount ? mesh.Normals : ComputeNormals(mesh.Vertices, source);
 
-        if (vertexCount <= MaxChunkVertices)
+        // A big static mesh (a merged city block) is cut into cells on the ground, so cameras draw
+        // only the cells they see and the sun's map only the cells in its square.
+        if (!mesh.Dynamic && GroundCells.WorthCutting(min, max, CellSize))
+        {
+            foreach (var cell in GroundCells.Partition(mesh.Vertices, source, CellSize))
+                AddChunks(mesh, gpu, normals, cell, forceMap: true);
+            return;
+        }
+        AddChunks(mesh, gpu, normals, source, forceMap: false);
+    }
+
+    /// <summary>Side of the ground cells big static meshes are cut into, metres.</summary>
+    public const float CellSize = 96f;
+
+    private static void AddChunks(EngineMesh mesh, GpuMesh gpu, Vector3[] normals, int[] source, bool forceMap)
+    {
+        var vertexCount = mesh.Vertices.Length;
+        if (!forceMap && vertexCount <= MaxChunkVertices)
         {
             gpu.Chunks.Add(BuildChunk(mesh, normals, null, source, mesh.Dynamic));
             gpu.Sources.Add(null);
+            gpu.ChunkBounds.Add((gpu.Center, gpu.Radius));
             return;
         }
 
-        // Too many vertices for 16-bit indices: split by triangles, each piece with its own vertices.
+        // Too many vertices for 16-bit indices (or a cell of a bigger mesh): split by triangles,
+        // each piece with its own vertices.
         var remap = new int[vertexCount];
         var stamp = new int[vertexCount];
         var pass = 0;
@@ -140,8 +161,22 @@ internal sealed unsafe class GpuResources : IDisposable
             var map = chunkVertices.ToArray();
             gpu.Chunks.Add(BuildChunk(mesh, normals, map, chunkIndices.ToArray(), mesh.Dynamic));
             gpu.Sources.Add(map);
+            gpu.ChunkBounds.Add(Bounds(mesh.Vertices, map));
             start = t;
         }
+    }
+
+    private static (Vector3 Center, float Radius) Bounds(Vector3[] vertices, int[] used)
+    {
+        if (used.Length == 0) return (Vector3.Zero, 0f);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var i in used)
+        {
+            min = Vector3.Min(min, vertices[i]);
+            max = Vector3.Max(max, vertices[i]);
+        }
+        return ((min + max) / 2f, (max - min).Length() / 2f);
     }
 
     private static int[] ValidTriangles(int[] triangles, int vertexCount)
@@ -249,6 +284,7 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (var chunk in gpu.Chunks) Raylib.UnloadMesh(chunk);
         gpu.Chunks.Clear();
         gpu.Sources.Clear();
+        gpu.ChunkBounds.Clear();
     }
 
     // ---- textures ----

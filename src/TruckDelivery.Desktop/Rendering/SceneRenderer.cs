@@ -36,7 +36,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private readonly List<ChunkDraw> _opaque = new();
+    private readonly List<ChunkDraw> _single = new();
+
     private readonly List<Camera> _cameras = new();
+    private readonly List<(Camera Camera, int Index)> _ordered = new();
+    private readonly List<Camera> _screenCameras = new();
+    private RenderSettings _settings = new();
+    private Light? _sun;
+    private readonly List<Light> _lights = new();
+    private readonly List<MeshRenderer> _foundRenderers = new();
+    private readonly List<Camera> _foundCameras = new();
+    private readonly List<(Light Light, float Distance)> _nearLights = new();
+    private bool _framePrepared;
+    private bool _preparedForThisFrame;
+    // The scene the depth map was made in: a map from the scene before is not used.
+    private object? _shadowScene;
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
@@ -44,6 +59,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RenderSettings _defaultSettings = new();
     private readonly ShadowMap? _shadows;
     private bool _shadowsThisFrame;
+    private int _pass;
+
+    public RenderStats Stats { get; } = new();
 
     public SceneRenderer(GpuResources gpu)
     {
@@ -56,6 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_hasSky) Log.Error("render: the sky shader did not compile; skies are drawn as a flat gradient");
         _material = Raylib.LoadMaterialDefault();
         if (_hasLit) _material.Shader = _lit;
+
         _litLoc = new LitLocations(_lit);
         _skyLoc = new SkyLocations(_sky);
         if (_hasLit && Environment.GetEnvironmentVariable("TRUCK_DELIVERY_SHADOWS") != "0")
@@ -72,65 +91,110 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Mesh draws issued in the last frame (each chunk of a large mesh counts).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// The screen's cameras. Cameras that draw into textures and the sun's depth map come after the
+    /// UI, in <see cref="RenderForNextFrame"/>: what they draw is used from the next frame on.
+    /// </summary>
     public void Render(GameRuntime runtime, int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
         _gpu.BeginFrame();
-        var settings = runtime.ActiveScene?.RenderSettings ?? _defaultSettings;
+        _settings = runtime.ActiveScene?.RenderSettings ?? _defaultSettings;
 
         _renderers.Clear();
-        foreach (var r in runtime.FindObjectsOfType<MeshRenderer>())
+        foreach (var r in runtime.FindObjectsOfType(_foundRenderers))
             if (r.Enabled && r.Mesh != null) _renderers.Add(r);
 
-        var sun = BrightestSun(runtime);
-        var points = runtime.FindObjectsOfType<Light>();
+        runtime.FindObjectsOfType(_lights);
+        _sun = BrightestSun(_lights);
 
         _cameras.Clear();
-        foreach (var c in runtime.FindObjectsOfType<Camera>())
+        foreach (var c in runtime.FindObjectsOfType(_foundCameras))
             if (c.Enabled) _cameras.Add(c);
         // Stable by depth: equal depths keep creation order.
-        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+        _ordered.Clear();
+        for (var i = 0; i < _cameras.Count; i++) _ordered.Add((_cameras[i], i));
+        _ordered.Sort(static (a, b) => a.Camera.Depth != b.Camera.Depth ? a.Camera.Depth.CompareTo(b.Camera.Depth) : a.Index.CompareTo(b.Index));
 
-        // One depth map per frame, around what the player looks at; texture cameras reuse it.
-        _shadowsThisFrame = false;
-        var viewer = Camera.Main(runtime);
-        if (_shadows != null && sun != null && sun.Intensity > 0f && viewer != null)
-        {
-            DrawCalls += _shadows.Render(viewer, sun, _renderers, _gpu);
-            _shadowsThisFrame = true;
-        }
+        // Texture cameras and the sun's depth map are drawn at the end of the frame before, for
+        // this one (see RenderForNextFrame); on the first frame, or for a caller that does not
+        // ask for that, they are drawn here.
+        if (!_preparedForThisFrame) DrawTexturesAndShadows(runtime, framesAhead: 0);
+        _preparedForThisFrame = false;
+        _shadowsThisFrame = _shadows != null && _shadowScene == runtime.ActiveScene && _sun != null && _sun.Intensity > 0f;
         _material.Maps[1].Texture = _shadowsThisFrame ? _shadows!.DepthTexture : default;
 
-        foreach (var camera in ordered)
+        _screenCameras.Clear();
+        foreach (var (camera, _) in _ordered)
+            if (camera.TargetTexture == null) _screenCameras.Add(camera);
+        // A later camera that paints the whole screen hides the ones before it: skip those.
+        var first = 0;
+        for (var i = _screenCameras.Count - 1; i >= 0; i--)
+        {
+            var c = _screenCameras[i];
+            if (c.ClearFlags != CameraClear.DepthOnly && CoversWholeTarget(c.Viewport)) { first = i; break; }
+        }
+        var screenStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        _pass = RenderStats.Screen;
+        Raylib.ClearBackground(RlColor.Black);
+        for (var i = first; i < _screenCameras.Count; i++)
+            DrawCamera(runtime, _screenCameras[i], _settings, _sun, _lights, screenWidth, screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        Stats.Ms[RenderStats.Screen] += RenderStats.Elapsed(screenStarted);
+        _framePrepared = true;
+    }
+
+    /// <summary>
+    /// After the frame's screen and UI: the cameras that draw into textures (the minimap, a mirror),
+    /// then the sun's depth map, all for the next frame to show. A texture drawn into and read in
+    /// the same frame makes a software GL stop and wait for the drawing to finish; read one frame
+    /// later, it is long finished. A moving object's shadow trails it by one frame's travel.
+    /// </summary>
+    public void RenderForNextFrame(GameRuntime runtime)
+    {
+        if (!_framePrepared) return;
+        _framePrepared = false;
+        DrawTexturesAndShadows(runtime, framesAhead: 1);
+        _preparedForThisFrame = true;
+    }
+
+    private void DrawTexturesAndShadows(GameRuntime runtime, int framesAhead)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _pass = RenderStats.Texture;
+        // What the texture cameras see is lit with the depth map made last time.
+        _shadowsThisFrame = _shadows != null && _shadowScene == runtime.ActiveScene && _sun != null && _sun.Intensity > 0f;
+        _material.Maps[1].Texture = _shadowsThisFrame ? _shadows!.DepthTexture : default;
+        foreach (var (camera, _) in _ordered)
         {
             if (camera.TargetTexture == null) continue;
-            if (camera.RenderInterval > 1 && runtime.Clock.FrameCount % camera.RenderInterval != 0) continue;
+            // Keyed to the frame that shows the picture.
+            if (camera.RenderInterval > 1 && (runtime.Clock.FrameCount + framesAhead) % camera.RenderInterval != 0) continue;
             var target = _gpu.Target(camera.TargetTexture);
             if (target.Id == 0) continue;
             Raylib.BeginTextureMode(target);
-            DrawCamera(runtime, camera, settings, sun, points, camera.TargetTexture.Width, camera.TargetTexture.Height);
+            DrawCamera(runtime, camera, _settings, _sun, _lights, camera.TargetTexture.Width, camera.TargetTexture.Height);
             Raylib.EndTextureMode();
         }
+        Stats.Ms[RenderStats.Texture] += RenderStats.Elapsed(started);
 
-        var screenCameras = ordered.Where(c => c.TargetTexture == null).ToList();
-        // A later camera that paints the whole screen hides the ones before it: skip those.
-        var first = 0;
-        for (var i = screenCameras.Count - 1; i >= 0; i--)
+        _shadowScene = null;
+        var viewer = Camera.Main(runtime);
+        if (_shadows != null && _sun != null && _sun.Intensity > 0f && viewer != null)
         {
-            var c = screenCameras[i];
-            if (c.ClearFlags != CameraClear.DepthOnly && CoversWholeTarget(c.Viewport)) { first = i; break; }
+            started = System.Diagnostics.Stopwatch.GetTimestamp();
+            DrawCalls += _shadows.Render(viewer, _sun, _renderers, _gpu, Stats);
+            Stats.Ms[RenderStats.Shadow] += RenderStats.Elapsed(started);
+            _shadowScene = runtime.ActiveScene;
         }
-        Raylib.ClearBackground(RlColor.Black);
-        for (var i = first; i < screenCameras.Count; i++)
-            DrawCamera(runtime, screenCameras[i], settings, sun, points, screenWidth, screenHeight);
     }
 
     private static bool CoversWholeTarget(RectF v) => v.X <= 0f && v.Y <= 0f && v.XMax >= 1f && v.YMax >= 1f;
 
-    private static Light? BrightestSun(GameRuntime runtime)
+    private static Light? BrightestSun(List<Light> lights)
     {
         Light? best = null;
-        foreach (var light in runtime.FindObjectsOfType<Light>())
+        foreach (var light in lights)
         {
             if (!light.Enabled || light.Type != LightType.Directional) continue;
             if (best == null || light.Intensity > best.Intensity) best = light;
@@ -157,6 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, glY, w, h);
+        var skyBehind = false;
         switch (camera.ClearFlags)
         {
             case CameraClear.SolidColor:
@@ -176,7 +241,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var (r, g, b, a) = ToColor(settings.HorizonColor).ToBytes();
                 Rlgl.ClearColor(r, g, b, a);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(camera, view, projection, settings, sun, x0, y0, w, h);
+                // A perspective sky is drawn after the opaque world, behind it: only the pixels
+                // the world leaves open run the sky's shader.
+                skyBehind = _hasSky && !camera.Orthographic && camera.CustomProjection == null;
+                if (!skyBehind) DrawSky(camera, view, projection, settings, sun, x0, y0, w, h);
                 break;
             }
         }
@@ -194,6 +262,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(eye, settings, sun, lights, fog: settings.FogEnabled && camera.UseFog);
 
         _transparent.Clear();
+        _opaque.Clear();
         var mask = camera.CullingMask;
         foreach (var renderer in _renderers)
         {
@@ -205,13 +274,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _transparent.Add((renderer, Vector3.DistanceSquared(renderer.Transform.Position, eye)));
                 continue;
             }
-            DrawRenderer(renderer);
+            CollectVisible(renderer, _opaque);
         }
+        DrawList(_opaque);
+        if (skyBehind) DrawSkyBehind(camera, view, projection, settings, sun, mirrored);
         if (_transparent.Count > 0)
         {
             _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            foreach (var (renderer, _) in _transparent) DrawRenderer(renderer);
+            foreach (var (renderer, _) in _transparent)
+            {
+                _single.Clear();
+                CollectVisible(renderer, _single);
+                DrawList(_single);
+            }
             Rlgl.EnableDepthMask();
         }
 
@@ -223,25 +299,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSky(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RenderSettings settings, Light? sun, int x, int y, int w, int h)
     {
-        var sky = ToColor(settings.SkyColor);
-        var horizon = ToColor(settings.HorizonColor);
         if (!_hasSky || camera.Orthographic)
         {
-            Raylib.DrawRectangleGradientV(x, y, w, h, ToRl(sky), ToRl(horizon));
+            Raylib.DrawRectangleGradientV(x, y, w, h, ToRl(ToColor(settings.SkyColor)), ToRl(ToColor(settings.HorizonColor)));
             return;
         }
-        var viewProjection = view * projection;
-        if (camera.FlipHorizontally) viewProjection *= Matrix4x4.CreateScale(-1f, 1f, 1f);
-        if (!Matrix4x4.Invert(viewProjection, out var inverse)) return;
-        Raylib.SetShaderValueMatrix(_sky, _skyLoc.InvViewProj, GlSpace.ToRaylib(inverse));
-        SetVec3(_sky, _skyLoc.Sky, sky);
-        SetVec3(_sky, _skyLoc.Horizon, horizon);
-        SetVec3(_sky, _skyLoc.Ground, horizon.Scaled(0.62f));
-        var toSun = sun != null ? -sun.Transform.Forward : Vector3.UnitY;
-        Raylib.SetShaderValue(_sky, _skyLoc.ToSun, toSun, ShaderUniformDataType.Vec3);
-        SetVec3(_sky, _skyLoc.SunColor, sun != null ? sun.Color.Scaled(sun.Intensity) : EngineColor.Black);
-        Raylib.SetShaderValue(_sky, _skyLoc.FogOn, settings.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
-        SetVec3(_sky, _skyLoc.FogColor, ToColor(settings.FogColor));
+        if (!SetSkyUniforms(camera, view, projection, settings, sun)) return;
         // raylib's shapes sample one texel of the font atlas; the sky needs 0..1 across its rect.
         Raylib.BeginShaderMode(_sky);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -254,6 +317,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>Depth a hair short of the far plane: the sky passes only where nothing was drawn.</summary>
+    private const float SkyDepth = 0.999999f;
+
+    /// <summary>The sky over the camera's whole viewport at the far plane, after the opaque world.</summary>
+    private void DrawSkyBehind(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RenderSettings settings, Light? sun, bool mirrored)
+    {
+        if (!SetSkyUniforms(camera, view, projection, settings, sun)) return;
+        Rlgl.DrawRenderBatchActive();
+        // Straight in clip space: the quad is the viewport; the shader finds each pixel's direction.
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_sky);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(-1f, 1f, SkyDepth);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(-1f, -1f, SkyDepth);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(1f, -1f, SkyDepth);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(1f, 1f, SkyDepth);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(mirrored ? RlCullBack : RlCullFront);
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(GlSpace.Projection(projection, camera.FlipHorizontally)));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(GlSpace.View(view)));
+    }
+
+    private bool SetSkyUniforms(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RenderSettings settings, Light? sun)
+    {
+        var sky = ToColor(settings.SkyColor);
+        var horizon = ToColor(settings.HorizonColor);
+        var viewProjection = view * projection;
+        if (camera.FlipHorizontally) viewProjection *= Matrix4x4.CreateScale(-1f, 1f, 1f);
+        if (!Matrix4x4.Invert(viewProjection, out var inverse)) return false;
+        Raylib.SetShaderValueMatrix(_sky, _skyLoc.InvViewProj, GlSpace.ToRaylib(inverse));
+        SetVec3(_sky, _skyLoc.Sky, sky);
+        SetVec3(_sky, _skyLoc.Horizon, horizon);
+        SetVec3(_sky, _skyLoc.Ground, horizon.Scaled(0.62f));
+        var toSun = sun != null ? -sun.Transform.Forward : Vector3.UnitY;
+        Raylib.SetShaderValue(_sky, _skyLoc.ToSun, toSun, ShaderUniformDataType.Vec3);
+        SetVec3(_sky, _skyLoc.SunColor, sun != null ? sun.Color.Scaled(sun.Intensity) : EngineColor.Black);
+        Raylib.SetShaderValue(_sky, _skyLoc.FogOn, settings.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
+        SetVec3(_sky, _skyLoc.FogColor, ToColor(settings.FogColor));
+        return true;
     }
 
     private void SetFrameUniforms(Vector3 eye, RenderSettings settings, Light? sun, List<Light> lights, bool fog)
@@ -279,9 +392,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The point lights nearest the eye that reach it.
         var count = 0;
-        foreach (var light in lights.Where(l => l.Enabled && l.Type != LightType.Directional && l.Intensity > 0f)
-                     .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, eye)).Take(Shaders.MaxPointLights))
+        _nearLights.Clear();
+        foreach (var l in lights)
+            if (l.Enabled && l.Type != LightType.Directional && l.Intensity > 0f)
+                _nearLights.Add((l, Vector3.DistanceSquared(l.Transform.Position, eye)));
+        // Stable, as the lights were found: equal distances keep their order.
+        for (var i = 1; i < _nearLights.Count; i++)
         {
+            var item = _nearLights[i];
+            var j = i - 1;
+            for (; j >= 0 && _nearLights[j].Distance > item.Distance; j--) _nearLights[j + 1] = _nearLights[j];
+            _nearLights[j + 1] = item;
+        }
+        for (var i = 0; i < _nearLights.Count && i < Shaders.MaxPointLights; i++)
+        {
+            var light = _nearLights[i].Light;
             _pointPos[count] = GlSpace.Point(light.Transform.Position);
             var c = light.Color.Scaled(light.Intensity);
             _pointColor[count] = new Vector3(c.R, c.G, c.B);
@@ -299,14 +424,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly EngineMaterial FallbackMaterial = new("missing material", new EngineColor(0.8f, 0.8f, 0.8f));
 
-    private void DrawRenderer(MeshRenderer renderer)
+    /// <summary>One visible chunk of a renderer's mesh, with its model matrix as raylib takes it.</summary>
+    private readonly record struct ChunkDraw(MeshRenderer Renderer, GpuMesh Gpu, int Chunk, Matrix4x4 Transform);
+
+    private void CollectVisible(MeshRenderer renderer, List<ChunkDraw> into)
     {
         var gpu = _gpu.Mesh(renderer.Mesh!);
         if (gpu.Chunks.Count == 0) return;
         var model = renderer.Transform.LocalToWorldMatrix;
-        if (!SphereVisible(gpu, model)) return;
-        var material = renderer.Material ?? FallbackMaterial;
+        var scale = MaxScale(model);
+        if (!SphereVisible(gpu.Center, gpu.Radius, model, scale)) return;
+        var transform = GlSpace.ToRaylib(GlSpace.Model(model));
+        var cut = gpu.Chunks.Count > 1;
+        for (var i = 0; i < gpu.Chunks.Count; i++)
+        {
+            if (cut && !SphereVisible(gpu.ChunkBounds[i].Center, gpu.ChunkBounds[i].Radius, model, scale)) continue;
+            into.Add(new ChunkDraw(renderer, gpu, i, transform));
+        }
+    }
 
+    /// <summary>Draws the chunks in order, setting a renderer's material once for its run of chunks.</summary>
+    private void DrawList(List<ChunkDraw> draws)
+    {
+        MeshRenderer? current = null;
+        foreach (var draw in draws)
+        {
+            if (!ReferenceEquals(draw.Renderer, current))
+            {
+                current = draw.Renderer;
+                UseMaterial(current.Material ?? FallbackMaterial);
+            }
+            var chunk = draw.Gpu.Chunks[draw.Chunk];
+            Raylib.DrawMesh(chunk, _material, draw.Transform);
+            DrawCalls++;
+            Stats.Draws[_pass]++;
+            Stats.Triangles[_pass] += chunk.TriangleCount;
+        }
+    }
+
+    private void UseMaterial(EngineMaterial material)
+    {
         var texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // Mesh UVs have v going up (a quad's top edge is v = 1) while a texture's row 0 is its top,
         // and row 0 is what raylib puts at v = 0: flip v for textures. A camera's picture is stored
@@ -335,13 +492,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(s, _litLoc.Gloss, Math.Clamp(material.Gloss, 0f, 1f), ShaderUniformDataType.Float);
             SetVec3(s, _litLoc.Emission, material.Emission);
         }
-
-        var transform = GlSpace.ToRaylib(GlSpace.Model(model));
-        foreach (var chunk in gpu.Chunks)
-        {
-            Raylib.DrawMesh(chunk, _material, transform);
-            DrawCalls++;
-        }
     }
 
     // ---- culling ----
@@ -367,13 +517,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private bool SphereVisible(GpuMesh gpu, in Matrix4x4 model)
+    internal static float MaxScale(in Matrix4x4 model)
     {
-        var center = Vector3.Transform(gpu.Center, model);
         var sx = new Vector3(model.M11, model.M12, model.M13).Length();
         var sy = new Vector3(model.M21, model.M22, model.M23).Length();
         var sz = new Vector3(model.M31, model.M32, model.M33).Length();
-        var radius = gpu.Radius * MathF.Max(sx, MathF.Max(sy, sz));
+        return MathF.Max(sx, MathF.Max(sy, sz));
+    }
+
+    private bool SphereVisible(Vector3 localCenter, float localRadius, in Matrix4x4 model, float scale)
+    {
+        var center = Vector3.Transform(localCenter, model);
+        var radius = localRadius * scale;
         for (var i = 0; i < 6; i++)
         {
             var p = _planes[i];
@@ -404,6 +559,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadows?.Dispose();
         if (_hasLit) Raylib.UnloadShader(_lit);
         if (_hasSky) Raylib.UnloadShader(_sky);
+
     }
 
     private sealed class LitLocations(Shader s)

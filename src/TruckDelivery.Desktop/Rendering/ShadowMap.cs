@@ -51,7 +51,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public Raylib_cs.Texture2D DepthTexture => new() { Id = _depth, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
 
     /// <summary>Draws every opaque surface the viewer's mask shows into the sun's depth map.</summary>
-    public int Render(Camera viewer, Light sun, IReadOnlyList<MeshRenderer> renderers, GpuResources gpu)
+    public int Render(Camera viewer, Light sun, IReadOnlyList<MeshRenderer> renderers, GpuResources gpu, RenderStats stats)
     {
         var direction = sun.Transform.Forward;
         if (direction.LengthSquared() < 1e-8f) return 0;
@@ -95,16 +95,22 @@ internal sealed unsafe class ShadowMap : IDisposable
         {
             var layer = renderer.RenderLayer;
             if ((uint)layer < 32 && (mask & (1 << layer)) == 0) continue;
-            if (renderer.Material is { Transparent: true }) continue;
+            if (!renderer.CastShadows || renderer.Material is { Transparent: true }) continue;
             var mesh = gpu.Mesh(renderer.Mesh!);
             if (mesh.Chunks.Count == 0) continue;
             var model = renderer.Transform.LocalToWorldMatrix;
-            if (!InSquare(mesh, model, view)) continue;
+            var scale = SceneRenderer.MaxScale(model);
+            if (!InSquare(mesh.Center, mesh.Radius, model, scale, view)) continue;
             var transform = GlSpace.ToRaylib(GlSpace.Model(model));
-            foreach (var chunk in mesh.Chunks)
+            var cut = mesh.Chunks.Count > 1;
+            for (var i = 0; i < mesh.Chunks.Count; i++)
             {
+                var chunk = mesh.Chunks[i];
+                if (cut && !InSquare(mesh.ChunkBounds[i].Center, mesh.ChunkBounds[i].Radius, model, scale, view)) continue;
                 Raylib.DrawMesh(chunk, _material, transform);
                 draws++;
+                stats.Draws[RenderStats.Shadow]++;
+                stats.Triangles[RenderStats.Shadow] += chunk.TriangleCount;
             }
         }
 
@@ -114,12 +120,10 @@ internal sealed unsafe class ShadowMap : IDisposable
         return draws;
     }
 
-    private static bool InSquare(GpuMesh mesh, in Matrix4x4 model, in Matrix4x4 lightView)
+    private static bool InSquare(Vector3 localCenter, float localRadius, in Matrix4x4 model, float scale, in Matrix4x4 lightView)
     {
-        var center = Vector3.Transform(Vector3.Transform(mesh.Center, model), lightView);
-        var scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-        var r = mesh.Radius * scale;
+        var center = Vector3.Transform(Vector3.Transform(localCenter, model), lightView);
+        var r = localRadius * scale;
         return MathF.Abs(center.X) <= Radius + r && MathF.Abs(center.Y) <= Radius + r &&
                center.Z >= -r && center.Z <= LightDistance * 2f + r;
     }

@@ -11,6 +11,8 @@ public sealed class MeshRenderer : Component
     public Material? Material { get; set; }
     /// <summary>Drawn by cameras whose culling mask has this layer bit.</summary>
     public int RenderLayer { get; set; }
+    /// <summary>Drawn into the sun's depth map. Flat ground gains nothing from it: nothing lies under it to shade.</summary>
+    public bool CastShadows { get; set; } = true;
 }
 
 public enum LightType { Directional, Point, Spot }

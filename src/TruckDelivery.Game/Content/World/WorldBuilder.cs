@@ -100,8 +100,9 @@ public static class WorldBuilder
         foreach (var region in cities.Append(country))
         {
             var parent = scene.CreateObject(region.Name, root);
-            vertices += Emit(scene, parent, region.Name + " ground", region.Ground, GroundMaterial);
-            vertices += Emit(scene, parent, region.Name + " water", region.Water, WaterMaterial);
+            // Floors, roads and water lie at the bottom of everything: they take shadows, they cast none worth a depth map.
+            vertices += Emit(scene, parent, region.Name + " ground", region.Ground, GroundMaterial, castShadows: false);
+            vertices += Emit(scene, parent, region.Name + " water", region.Water, WaterMaterial, castShadows: false);
             vertices += Emit(scene, parent, region.Name + " buildings", region.Buildings, BuildingMaterial);
             vertices += Emit(scene, parent, region.Name + " props", region.Props, PropMaterial);
             vertices += Emit(scene, parent, region.Name + " lamps", region.Glow, GlowMaterial);
@@ -116,7 +117,7 @@ public static class WorldBuilder
     /// <summary>Country meshes span the whole map: cut into tiles so cameras draw only what is near.</summary>
     public const float TileSize = 400f;
 
-    private static int Emit(GameScene scene, SceneObject parent, string name, MeshBuilder mb, Material material)
+    private static int Emit(GameScene scene, SceneObject parent, string name, MeshBuilder mb, Material material, bool castShadows = true)
     {
         if (mb.VertexCount == 0) return 0;
         var mesh = mb.ToMesh(name);
@@ -124,7 +125,7 @@ public static class WorldBuilder
         foreach (var piece in tiled)
         {
             var obj = scene.CreateObject(piece.Name, parent);
-            obj.AddComponent(new MeshRenderer { Mesh = piece, Material = material });
+            obj.AddComponent(new MeshRenderer { Mesh = piece, Material = material, CastShadows = castShadows });
         }
         return mb.VertexCount;
     }
