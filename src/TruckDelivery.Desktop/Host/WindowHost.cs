@@ -67,6 +67,8 @@ public static class WindowHost
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var cpuAtStart = TimeSpan.Zero;
         long split = 0;
+        var governor = new ResolutionGovernor(FramePeriodMs);
+        double scaleSum = 0;
         while (true)
         {
             var closing = Raylib.WindowShouldClose();
@@ -110,6 +112,7 @@ public static class WindowHost
             var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
             // Hold the frame to the display's period; with vsync on, the swap has waited already.
             var spent = Ms(frameStart, t4);
+            if (!firstFrame && governor.Observe(spent)) scene.RenderScale = governor.Scale;
             if (spent < FramePeriodMs - 0.2) Raylib.WaitTime((FramePeriodMs - spent) / 1000.0);
             var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
             frameStart = t5;
@@ -121,6 +124,7 @@ public static class WindowHost
                 uiMs += Ms(t2, t3);
                 swapMs += Ms(t3, t3b) + Ms(t3c, t4);
                 idleMs += Ms(t4, t5);
+                scaleSum += scene.RenderScale;
                 split++;
                 scene.Stats.EndFrame();
             }
@@ -141,6 +145,8 @@ public static class WindowHost
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"frame split (mean): game {tickMs / split:F1} ms, world {sceneMs / split:F1} ms, UI {uiMs / split:F1} ms, swap {swapMs / split:F1} ms, idle {idleMs / split:F1} ms"));
             Log.Info($"render passes (mean): {scene.Stats.Summary()}");
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"3D picture scale (mean): {scaleSum / split:F2} of the window, last {scene.RenderScale:F2}"));
             var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart;
             Log.Info($"processor time per frame, all threads (software GL included): {cpu.TotalMilliseconds / split:F1} ms");
         }

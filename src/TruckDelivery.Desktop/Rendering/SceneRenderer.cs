@@ -63,6 +63,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats Stats { get; } = new();
 
+    /// <summary>
+    /// Share of the window's width and height the 3D picture is drawn at (0.5 to 1). Below 1 the
+    /// world goes into an off-screen picture that is stretched over the window, with the UI drawn
+    /// sharp on top: fewer pixels to shade where filling them is what a frame waits for.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = Math.Clamp(value, 0.5f, 1f);
+    }
+    private float _renderScale = 1f;
+    private RenderTexture2D _scaledTarget;
+
     public SceneRenderer(GpuResources gpu)
     {
         _gpu = gpu;
@@ -136,10 +149,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var screenStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         _pass = RenderStats.Screen;
+        var scaled = _renderScale < 0.999f && UseScaledTarget((int)(screenWidth * _renderScale), (int)(screenHeight * _renderScale));
+        var width = scaled ? _scaledTarget.Texture.Width : screenWidth;
+        var height = scaled ? _scaledTarget.Texture.Height : screenHeight;
+        if (scaled) Raylib.BeginTextureMode(_scaledTarget);
         Raylib.ClearBackground(RlColor.Black);
         for (var i = first; i < _screenCameras.Count; i++)
-            DrawCamera(runtime, _screenCameras[i], _settings, _sun, _lights, screenWidth, screenHeight);
+            DrawCamera(runtime, _screenCameras[i], _settings, _sun, _lights, width, height);
         Rlgl.DrawRenderBatchActive();
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            // Render textures are stored bottom-up: a negative source height turns it the right way.
+            Raylib.DrawTexturePro(_scaledTarget.Texture, new Rectangle(0, 0, width, -height),
+                new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+        }
         Stats.Ms[RenderStats.Screen] += RenderStats.Elapsed(screenStarted);
         _framePrepared = true;
     }
@@ -554,8 +579,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void SetVec3(Shader shader, int location, EngineColor c) =>
         Raylib.SetShaderValue(shader, location, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
 
+    // The off-screen picture for a scaled 3D pass, remade when the window or the scale changes.
+    private bool UseScaledTarget(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (_scaledTarget.Id != 0 && _scaledTarget.Texture.Width == width && _scaledTarget.Texture.Height == height) return true;
+        if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
+        _scaledTarget = Raylib.LoadRenderTexture(width, height);
+        if (_scaledTarget.Id == 0) return false;
+        Raylib.SetTextureFilter(_scaledTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return true;
+    }
+
     public void Dispose()
     {
+        if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
         _shadows?.Dispose();
         if (_hasLit) Raylib.UnloadShader(_lit);
         if (_hasSky) Raylib.UnloadShader(_sky);

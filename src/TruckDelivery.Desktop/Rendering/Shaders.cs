@@ -72,7 +72,8 @@ internal static class Shaders
         // 1 lit, 0 in the sun's shadow; outside the mapped square everything is lit.
         float sunVisibility(vec3 n, float ndl)
         {
-            if (shadowOn == 0) return 1.0;
+            // Faces turned from the sun get no sunlight anyway.
+            if (shadowOn == 0 || ndl < -0.3) return 1.0;
             // Pushing the lookup out along the normal keeps flat faces from shadowing themselves.
             vec3 p = fragPosition + n * shadowTexel * 1.5;
             vec4 clip = lightViewProj * vec4(p, 1.0);
@@ -80,16 +81,24 @@ internal static class Shaders
             vec3 uvz = ndc * 0.5 + 0.5;
             if (uvz.x <= 0.0 || uvz.x >= 1.0 || uvz.y <= 0.0 || uvz.y >= 1.0 || uvz.z >= 1.0) return 1.0;
             float bias = mix(0.0015, 0.0004, clamp(ndl, 0.0, 1.0));
-            vec2 texel = vec2(1.0) / vec2(textureSize(texture1, 0));
-            // Sixteen taps between texel centres soften the edge of each depth texel.
-            float lit = 0.0;
-            for (float x = -1.5; x <= 1.5; x += 1.0)
-                for (float y = -1.5; y <= 1.5; y += 1.0)
-                    lit += (uvz.z - bias > texture(texture1, uvz.xy + vec2(x, y) * texel).r) ? 0.0 : 1.0;
+            // Four depth texels around the point, their lit-or-not blended by where the point lies
+            // between them: soft edges for a quarter of the lookups a wide filter would take.
+            vec2 size = vec2(textureSize(texture1, 0));
+            vec2 f = uvz.xy * size - 0.5;
+            vec2 i = floor(f);
+            vec2 w = f - i;
+            vec2 c = (i + 0.5) / size;
+            vec2 t = 1.0 / size;
+            float z = uvz.z - bias;
+            float l00 = z > texture(texture1, c).r ? 0.0 : 1.0;
+            float l10 = z > texture(texture1, c + vec2(t.x, 0.0)).r ? 0.0 : 1.0;
+            float l01 = z > texture(texture1, c + vec2(0.0, t.y)).r ? 0.0 : 1.0;
+            float l11 = z > texture(texture1, c + t).r ? 0.0 : 1.0;
+            float lit = mix(mix(l00, l10, w.x), mix(l01, l11, w.x), w.y);
             // Fade out toward the edge of the map rather than stopping at a line.
             vec2 edge = min(uvz.xy, 1.0 - uvz.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit / 16.0, fade);
+            return mix(1.0, lit, fade);
         }
 
         // Keeps highlights from clipping flat to white while mid-tones stay as authored.

@@ -59,6 +59,12 @@ public sealed class DemoDrive : Component
         switch (_stage)
         {
             case Stage.HandOver:
+                // A player in a hurry presses Skip as soon as the intro show offers it.
+                if (FindObjectOfType<Cameras.TorvCamManager>()?.SkipButton is { ActiveInHierarchy: true } skip && skip.GetComponent<UiButton>() is { } skipButton)
+                {
+                    Log.Info("demo: skipping the intro show");
+                    skipButton.Click();
+                }
                 if (truck.canControl && truck.engineRunning && !truck.engineStarting)
                 {
                     _goldBefore = pm.Gold;
