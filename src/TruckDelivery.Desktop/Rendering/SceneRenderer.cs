@@ -203,6 +203,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Stats.Ms[RenderStats.Texture] += RenderStats.Elapsed(started);
 
+        // The sun's map is remade every second frame: the world stands still and the truck's own
+        // shadow trails it by at most two frames' travel (half a metre at 50 km/h).
+        if (_shadowScene == runtime.ActiveScene && (runtime.Clock.FrameCount + framesAhead) % 2 == 1) return;
         _shadowScene = null;
         var viewer = Camera.Main(runtime);
         if (_shadows != null && _sun != null && _sun.Intensity > 0f && viewer != null)

@@ -72,7 +72,8 @@ public sealed class MiniMap : Component
             ClearFlags = CameraClear.SolidColor,
             BackgroundColor = new Color(0.2f, 0.32f, 0.18f),
             Depth = -10f,
-            RenderInterval = 3,
+            // Ten pictures a second: at driving speeds the map moves about a pixel between them.
+            RenderInterval = 6,
             UseFog = false,
         });
         cameraObject.Transform.Rotation = Rotation.Euler(90f, 0f, 0f);
