@@ -143,13 +143,17 @@ internal static class Shaders
 
                 color = base.rgb * light;
 
-                // Soft highlight and a faint sky rim on glossy paint.
-                vec3 h = normalize(l + v);
-                float shininess = mix(8.0, 96.0, gloss);
-                float specular = pow(max(dot(n, h), 0.0), shininess) * gloss * smoothstep(0.0, 0.15, ndl) * sun;
-                color += sunColor * specular * 0.55;
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0);
-                color += skyColor * rim * gloss * 0.18;
+                // Soft highlight and a faint sky rim on glossy paint; matte surfaces (most of the
+                // world) skip the work.
+                if (gloss > 0.0)
+                {
+                    vec3 h = normalize(l + v);
+                    float shininess = mix(8.0, 96.0, gloss);
+                    float specular = pow(max(dot(n, h), 0.0), shininess) * gloss * smoothstep(0.0, 0.15, ndl) * sun;
+                    color += sunColor * specular * 0.55;
+                    float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+                    color += skyColor * rim * gloss * 0.18;
+                }
                 color += emission;
             }
             color = softClip(color);
