@@ -101,23 +101,22 @@ public sealed class UIAnimation : Component
         if (tween != null) ShowForward(tween, !ObjectOf(tween).ActiveInHierarchy);
     }
 
-    private static void ShowForward(IReadOnlyList<UiTween> tweens)
+    /// <summary>Which of the tweens' elements are hidden now, judged before any is shown: a page's parts may sit inside one another.</summary>
+    private static bool[] HiddenNow(IReadOnlyList<UiTween> tweens) => tweens.Select(t => !ObjectOf(t).ActiveInHierarchy).ToArray();
+
+    private static void ShowForward(IReadOnlyList<UiTween> tweens, bool[] wasHidden)
     {
-        // Judged before any is shown: a page's parts may sit inside one another.
-        var hidden = tweens.Select(t => !ObjectOf(t).ActiveInHierarchy).ToArray();
-        for (var i = 0; i < tweens.Count; i++) ShowForward(tweens[i], hidden[i]);
+        for (var i = 0; i < tweens.Count; i++) ShowForward(tweens[i], wasHidden[i]);
     }
+
+    private static void ShowForward(IReadOnlyList<UiTween> tweens) => ShowForward(tweens, HiddenNow(tweens));
 
     /// <summary>Shows a page's panel and plays its parts forward, from the start if the panel was hidden.</summary>
     private static void ShowPanelForward(SceneObject panel, IReadOnlyList<UiTween> tweens)
     {
-        var hidden = tweens.Select(t => !ObjectOf(t).ActiveInHierarchy).ToArray();
+        var hidden = HiddenNow(tweens);
         panel.SetActive(true);
-        for (var i = 0; i < tweens.Count; i++)
-        {
-            if (hidden[i] && tweens[i].Progress >= 1f) tweens[i].Restart();
-            else tweens[i].PlayForward();
-        }
+        ShowForward(tweens, hidden);
     }
 
     private static bool HasEvent(UiTween? tween) => tween is { HasCompletionEvent: true };
@@ -401,14 +400,14 @@ public sealed class UIAnimation : Component
 
     public void ExitOnButton()
     {
-        var menuHidden = ExitMenu.Select(t => !ObjectOf(t).ActiveInHierarchy).ToArray();
+        var menuHidden = HiddenNow(ExitMenu);
         if (SceneName == SceneNames.Garage)
         {
             DoReset();
             if (!Pm.ExitPanel!.ActiveSelf) Pm.ExitPanel.SetActive(true);
         }
         ShowForward(FadeSettingPanel);
-        for (var i = 0; i < ExitMenu.Count; i++) ShowForward(ExitMenu[i], menuHidden[i]);
+        ShowForward(ExitMenu, menuHidden);
         if (HasEvent(FadeSettingPanel) && InPlayOne)
         {
             Time.TimeScale = 0f;
