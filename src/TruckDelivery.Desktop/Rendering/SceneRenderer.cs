@@ -134,8 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // ask for that, they are drawn here.
         if (!_preparedForThisFrame) DrawTexturesAndShadows(runtime, framesAhead: 0);
         _preparedForThisFrame = false;
-        _shadowsThisFrame = _shadows != null && _shadowScene == runtime.ActiveScene && _sun != null && _sun.Intensity > 0f;
-        _material.Maps[1].Texture = _shadowsThisFrame ? _shadows!.DepthTexture : default;
+        BindShadowMap(runtime);
 
         _screenCameras.Clear();
         foreach (var (camera, _) in _ordered)
@@ -173,7 +172,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// After the frame's screen and UI: the cameras that draw into textures (the minimap, a mirror),
     /// then the sun's depth map, all for the next frame to show. A texture drawn into and read in
     /// the same frame makes a software GL stop and wait for the drawing to finish; read one frame
-    /// later, it is long finished. A moving object's shadow trails it by one frame's travel.
+    /// later, it is long finished.
     /// </summary>
     public void RenderForNextFrame(GameRuntime runtime)
     {
@@ -188,8 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _pass = RenderStats.Texture;
         // What the texture cameras see is lit with the depth map made last time.
-        _shadowsThisFrame = _shadows != null && _shadowScene == runtime.ActiveScene && _sun != null && _sun.Intensity > 0f;
-        _material.Maps[1].Texture = _shadowsThisFrame ? _shadows!.DepthTexture : default;
+        BindShadowMap(runtime);
         foreach (var (camera, _) in _ordered)
         {
             if (camera.TargetTexture == null) continue;
@@ -215,6 +213,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Stats.Ms[RenderStats.Shadow] += RenderStats.Elapsed(started);
             _shadowScene = runtime.ActiveScene;
         }
+    }
+
+    // Shade with the sun's depth map when there is one made in this scene.
+    private void BindShadowMap(GameRuntime runtime)
+    {
+        _shadowsThisFrame = _shadows != null && _shadowScene == runtime.ActiveScene && _sun != null && _sun.Intensity > 0f;
+        _material.Maps[1].Texture = _shadowsThisFrame ? _shadows!.DepthTexture : default;
     }
 
     private static bool CoversWholeTarget(RectF v) => v.X <= 0f && v.Y <= 0f && v.XMax >= 1f && v.YMax >= 1f;

@@ -75,30 +75,21 @@ public sealed class HomeCamera : Component
         else if (Gui.Button(SelectScreenRect(w, h), "Select Screen")) SelectScreen();
     }
 
-    public void Next()
-    {
-        if (!selectScreen || objects.Length == 0) return;
-        if (Catalogue() is { } pm)
-        {
-            pm.TruckNext();
-            FollowCatalogue();
-            return;
-        }
-        activeObjectIdx++;
-        if (activeObjectIdx >= objects.Length) activeObjectIdx = 0;
-    }
+    public void Next() => Browse(+1);
 
-    public void Previous()
+    public void Previous() => Browse(-1);
+
+    private void Browse(int step)
     {
         if (!selectScreen || objects.Length == 0) return;
         if (Catalogue() is { } pm)
         {
-            pm.TruckPrev();
+            if (step > 0) pm.TruckNext();
+            else pm.TruckPrev();
             FollowCatalogue();
             return;
         }
-        activeObjectIdx--;
-        if (activeObjectIdx < 0) activeObjectIdx = objects.Length - 1;
+        activeObjectIdx = (activeObjectIdx + step + objects.Length) % objects.Length;
     }
 
     public void Select()
