@@ -330,7 +330,7 @@ public static class FlowPanels
     /// <summary>A screen that stops the job: its message, a way to carry on (a layout), retry and home.</summary>
     private static SceneObject StoppedScreen(PlayManager pm, SceneObject canvas, string name, string title, string message, string carryOn, int carryOnLayout)
     {
-        var screen = Backdrop(canvas, name, Color.FromHex("#000000a0"));
+        var screen = Backdrop(canvas, name, Dim);
         var box = Panel(screen, "Box", Center, new Vector2(560, 360));
         Title(box, title);
         Label(box, "Message", message, 24f, Top, new Vector2(500, 40), new Vector2(0, 90));
@@ -444,7 +444,7 @@ public static class FlowPanels
 
     private static void BuildPrompts(PlayManager pm, SceneObject canvas, GameScene scene)
     {
-        var exit = Backdrop(canvas, "ExitPanel", Color.FromHex("#000000a0"));
+        var exit = Backdrop(canvas, "ExitPanel", Dim);
         pm.ExitPanel = exit;
         var eBox = PromptBox(exit, new Vector2(480, 260));
         Title(eBox, "LEAVE THE GAME?");
@@ -464,7 +464,7 @@ public static class FlowPanels
         }, Style.Secondary), "star", Text);
         Button(mode, "Back", "BACK", Bottom, new Vector2(200, 60), new Vector2(0, -40), () => UIAnimation.instance!.ModeSelectActive(false), Style.Secondary, "arrow-left");
 
-        var rate = Backdrop(canvas, "RateUsPanel", Color.FromHex("#000000a0"));
+        var rate = Backdrop(canvas, "RateUsPanel", Dim);
         pm.RateUsPanel = rate;
         var rBox = PromptBox(rate, new Vector2(560, 330));
         Title(rBox, "ENJOYING THE DRIVE?");
@@ -483,7 +483,7 @@ public static class FlowPanels
         Button(rBox, "Later", "LATER", BottomLeft, new Vector2(200, 56), new Vector2(50, -28), () => pm.RateUsPanel!.SetActive(false), Style.Secondary);
         Button(rBox, "Send", "RATE", BottomRight, new Vector2(200, 56), new Vector2(-50, -28), () => pm.RatePrompt(false), Style.Primary, "check");
 
-        var noCoin = Backdrop(canvas, "NoCoinPromptPanel", Color.FromHex("#000000a0"));
+        var noCoin = Backdrop(canvas, "NoCoinPromptPanel", Dim);
         pm.NoCoinPromptPanel = noCoin;
         var nBox = PromptBox(noCoin, new Vector2(500, 270));
         Title(nBox, "NOT ENOUGH COINS");
@@ -496,17 +496,17 @@ public static class FlowPanels
         }, Style.Good, "coin");
         Button(nBox, "Ok", "OK", BottomRight, new Vector2(180, 56), new Vector2(-50, -26), () => pm.NoCoinPromptPanel!.SetActive(false), Style.Secondary);
 
-        pm.DoublePrompt = Backdrop(canvas, "DoublePrompt", Color.FromHex("#000000a0"));
+        pm.DoublePrompt = Backdrop(canvas, "DoublePrompt", Dim);
         var doublePrompt = PromptBox(pm.DoublePrompt, new Vector2(480, 240));
         Title(doublePrompt, "DOUBLE YOUR PAY?");
         Button(doublePrompt, "No", "NO THANKS", Bottom, new Vector2(200, 56), new Vector2(0, -26), () => pm.DoublePromptActive(false), Style.Secondary);
 
-        pm.FreeCoinPrompt = Backdrop(canvas, "FreeCoinPrompt", Color.FromHex("#000000a0"));
+        pm.FreeCoinPrompt = Backdrop(canvas, "FreeCoinPrompt", Dim);
         var freeCoin = PromptBox(pm.FreeCoinPrompt, new Vector2(480, 240));
         Title(freeCoin, "FREE COINS");
         Button(freeCoin, "Close", "CLOSE", Bottom, new Vector2(160, 56), new Vector2(0, -26), () => pm.FreeCoinPromptActive(false), Style.Secondary);
 
-        pm.NoAdNotification = Backdrop(canvas, "NoAdNotification", Color.FromHex("#000000a0"));
+        pm.NoAdNotification = Backdrop(canvas, "NoAdNotification", Dim);
         var noAd = PromptBox(pm.NoAdNotification, new Vector2(480, 220));
         Title(noAd, "NO VIDEO AVAILABLE");
         Label(noAd, "Message", "Try again later.", 21f, Top, new Vector2(440, 30), new Vector2(0, 80), color: MutedText);

@@ -64,7 +64,7 @@ public static class JobPanels
             cost[j] = Cell(row, "CostText", 780, 14, 90, 20f, UiKit.Gold, bold: true);
             var overlay = row.CreateChild("LockOverlay");
             overlay.AddComponent<UiElement>().Stretch();
-            overlay.AddComponent(new UiImage { Color = Color.FromHex("#000000a0"), CornerRadius = 10, RaycastTarget = false });
+            overlay.AddComponent(new UiImage { Color = Dim, CornerRadius = 10, RaycastTarget = false });
             // A solid pill over the distance and time columns, so the lock note never mixes with their figures.
             var note = Panel(overlay, "LockNote", Left, new Vector2(250, 40), new Vector2(522, 0), AccentDark, 8f);
             note.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
@@ -102,7 +102,7 @@ public static class JobPanels
 
     public static SceneObject BuildCompletePage(PlayManager pm, SceneObject canvas)
     {
-        var complete = Backdrop(canvas, "CompletePanel", Color.FromHex("#000000a0"));
+        var complete = Backdrop(canvas, "CompletePanel", Dim);
         pm.CompletePanel = complete;
         var box = Panel(complete, "Box", Center, new Vector2(640, 560));
         Title(box, "JOB COMPLETE");

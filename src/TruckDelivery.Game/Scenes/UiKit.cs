@@ -19,6 +19,8 @@ public static class UiKit
     public static readonly Color Text = Color.FromHex("#f4f6fb");
     public static readonly Color MutedText = Color.FromHex("#aab4c8");
     public static readonly Color Gold = Color.FromHex("#ffc83d");
+    /// <summary>The backdrop behind a prompt: dims the screen, keeps it readable.</summary>
+    public static readonly Color Dim = Color.FromHex("#000000a0");
 
     public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
     public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
