@@ -50,7 +50,8 @@ public sealed class PrefStoreKillTests
             Assert.True(acked > lastAcked, $"writer did not go on from the stored value {context}");
 
             using var log = Log.Capture();
-            var store = PrefStore.Open(dir.Path);
+            // Disposed at the end of the round: the next writer needs the folder's lock.
+            using var store = PrefStore.Open(dir.Path);
             Assert.Empty(log.Lines);
             var counter = store.GetInt("counter");
             var blob = store.GetString("blob");
