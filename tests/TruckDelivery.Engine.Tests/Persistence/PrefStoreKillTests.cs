@@ -68,6 +68,24 @@ public sealed class PrefStoreKillTests
         Assert.DoesNotContain(dir.FileNames(), n => n.Contains("corrupt"));
     }
 
+    /// <summary>This test assembly started again as a child; <see cref="StartupHook"/> picks its part by the variable set.</summary>
+    internal static ProcessStartInfo ChildStartInfo(string variable, string directory)
+    {
+        var assembly = typeof(PrefStoreKillTests).Assembly.Location;
+        var start = new ProcessStartInfo(WriterRun.DotnetHost())
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(assembly);
+        start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
+        start.Environment[variable] = directory;
+        return start;
+    }
+
     private sealed class WriterRun
     {
         private readonly Process _process;
@@ -95,21 +113,7 @@ public sealed class PrefStoreKillTests
             get { lock (_stderr) return _stderr.ToString(); }
         }
 
-        public static WriterRun Start(string directory)
-        {
-            var assembly = typeof(PrefStoreKillTests).Assembly.Location;
-            var start = new ProcessStartInfo(DotnetHost())
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("exec");
-            start.ArgumentList.Add(assembly);
-            start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-            start.Environment[DirectoryVariable] = directory;
-            return new WriterRun(Process.Start(start)!);
-        }
+        public static WriterRun Start(string directory) => new(Process.Start(ChildStartInfo(DirectoryVariable, directory))!);
 
         public void Kill()
         {
@@ -144,7 +148,7 @@ public sealed class PrefStoreKillTests
             FirstAck.Set(); // end of output: nobody is going to ack any more
         }
 
-        private static string DotnetHost()
+        internal static string DotnetHost()
         {
             var self = Environment.ProcessPath;
             if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
