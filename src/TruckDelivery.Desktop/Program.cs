@@ -35,7 +35,7 @@ public static class Program
         {
             var details = CrashReport.Write(options.SaveDir, e);
             Console.Error.WriteLine($"{CommandLine.ProgramName}: the game stopped: {e.GetType().Name}: {Log.Escape(e.Message, 1000)}" +
-                                    (details != null ? $" (details in {details})" : ""));
+                                    (details != null ? $" (details in {Log.Escape(details, 1000)})" : ""));
             return 1;
         }
     }
