@@ -124,7 +124,7 @@ public sealed class LoggingLinkOpener : ILinkOpener
             Log.Warning($"link refused ({Log.Escape(refusal)}): {Log.Escape(url)}");
             return false;
         }
-        Log.Info("link not opened (no desktop): " + url);
+        Log.Info("link not opened (no desktop): " + Log.Escape(url));
         return true;
     }
 }
