@@ -36,16 +36,7 @@ public sealed class PrefStoreHostileFileTests
             aside => Assert.Equal(8L * PrefFile.MaxFileSize, new FileInfo(aside).Length)),
     };
 
-    public static TheoryData<string, bool> SaveNameCases()
-    {
-        var data = new TheoryData<string, bool>();
-        foreach (var name in AtTheSaveName.Keys)
-        {
-            data.Add(name, false);
-            data.Add(name, true);
-        }
-        return data;
-    }
+    public static TheoryData<string, bool> SaveNameCases() => PrefStoreRecoveryTests.WithAndWithoutBackup(AtTheSaveName.Keys);
 
     [Theory]
     [MemberData(nameof(SaveNameCases))]

@@ -30,10 +30,13 @@ public sealed class PrefStoreRecoveryTests
         ["a plain text file"] = _ => Encoding.UTF8.GetBytes("MyMoney=1500\nTruck=Hauler\n"),
     };
 
-    public static TheoryData<string, bool> DamageCases()
+    public static TheoryData<string, bool> DamageCases() => WithAndWithoutBackup(Damages.Keys);
+
+    /// <summary>Each case twice: once with a good backup beside the save, once without.</summary>
+    internal static TheoryData<string, bool> WithAndWithoutBackup(IEnumerable<string> cases)
     {
         var data = new TheoryData<string, bool>();
-        foreach (var name in Damages.Keys)
+        foreach (var name in cases)
         {
             data.Add(name, false);
             data.Add(name, true);
