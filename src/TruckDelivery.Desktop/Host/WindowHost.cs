@@ -181,7 +181,7 @@ public static class WindowHost
             if (image.Width != Raylib.GetScreenWidth() || image.Height != Raylib.GetScreenHeight())
                 Raylib.ImageResize(ref image, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Engine.Persistence.DurableFile.Write(path, EncodePng(image));
-            Log.Info($"screenshot: {Log.Escape(path, 1000)} ({image.Width}x{image.Height})");
+            Log.Info($"screenshot: {Log.Escape(path)} ({image.Width}x{image.Height})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

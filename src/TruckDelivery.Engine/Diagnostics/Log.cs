@@ -42,7 +42,7 @@ public static class Log
     /// can neither break the line, forge another one nor steer a terminal; text past
     /// <paramref name="maxLength"/> characters is cut and ends in "...".
     /// </summary>
-    public static string Escape(string? text, int maxLength = 200)
+    public static string Escape(string? text, int maxLength = 1000)
     {
         if (text == null) return "(null)";
         var i = 0;

@@ -52,7 +52,7 @@ public sealed class LogEscapeTests
     [Fact]
     public void Long_text_is_cut_without_splitting_a_character()
     {
-        Assert.Equal(new string('a', 200) + "...", Log.Escape(new string('a', 5000)));
+        Assert.Equal(new string('a', 1000) + "...", Log.Escape(new string('a', 5000)));
         Assert.Equal(new string('a', 9) + "...", Log.Escape(new string('a', 9) + "🚚🚚", maxLength: 10));
         Assert.Equal("\\u000a\\u000a...", Log.Escape("\n\n\n", maxLength: 2));
     }
