@@ -1,4 +1,5 @@
 using System.Globalization;
+using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Game;
 
 namespace TruckDelivery.Desktop;
@@ -74,7 +75,7 @@ public static class CommandLine
         {
             var arg = args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
-                return Fail($"unexpected argument '{arg}'");
+                return Fail($"unexpected argument '{Log.Escape(arg)}'");
             var name = arg;
             string? inlineValue = null;
             var eq = arg.IndexOf('=');
@@ -121,18 +122,18 @@ public static class CommandLine
                     var value = TakeValue();
                     if (error != null) break;
                     var match = TruckDeliveryGame.StartableScenes.FirstOrDefault(s => string.Equals(s, value, StringComparison.OrdinalIgnoreCase));
-                    if (match == null) error = $"unknown scene '{value}' (choose from {string.Join(", ", TruckDeliveryGame.StartableScenes)})";
+                    if (match == null) error = $"unknown scene '{Log.Escape(value)}' (choose from {string.Join(", ", TruckDeliveryGame.StartableScenes)})";
                     else scene = match;
                     break;
                 }
                 case "--frames":
-                    frames = PositiveInt(name, TakeValue(), int.MaxValue, ref error);
+                    frames = NumberInRange(name, TakeValue(), int.MaxValue, ref error);
                     break;
                 case "--width":
-                    width = PositiveInt(name, TakeValue(), MaxWindowSide, ref error);
+                    width = NumberInRange(name, TakeValue(), MaxWindowSide, ref error);
                     break;
                 case "--height":
-                    height = PositiveInt(name, TakeValue(), MaxWindowSide, ref error);
+                    height = NumberInRange(name, TakeValue(), MaxWindowSide, ref error);
                     break;
                 case "--screenshot":
                 {
@@ -144,12 +145,12 @@ public static class CommandLine
                     }
                     catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
                     {
-                        error = $"--screenshot: '{value}' is not a usable file name";
+                        error = $"--screenshot: '{Log.Escape(value)}' is not a usable file name";
                     }
                     break;
                 }
                 default:
-                    return Fail($"unknown option '{name}'");
+                    return Fail($"unknown option '{Log.Escape(name)}'");
             }
             if (error != null) return Fail(error);
         }
@@ -185,17 +186,19 @@ public static class CommandLine
         return Path.Combine(dataHome, "truck-delivery");
     }
 
-    private static int PositiveInt(string name, string value, int max, ref string? error)
+    /// <summary>A whole number from 1 to <paramref name="max"/>; a number past either end is told apart from a value that is no number.</summary>
+    private static int NumberInRange(string name, string value, int max, ref string? error)
     {
         if (error != null) return 0;
-        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+        var digits = value.StartsWith('-') ? value[1..] : value;
+        if (digits.Length == 0 || !digits.All(char.IsAsciiDigit))
         {
-            error = $"{name} needs a positive whole number, not '{value}'";
+            error = $"{name} needs a whole number from 1 to {max}, not '{Log.Escape(value)}'";
             return 0;
         }
-        if (n > max)
+        if (digits.Length != value.Length || !int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > max)
         {
-            error = $"{name} {n} is too large (at most {max})";
+            error = $"{name} {Log.Escape(value)} is out of range: it takes a whole number from 1 to {max}";
             return 0;
         }
         return n;

@@ -1,4 +1,5 @@
 using TruckDelivery.Desktop.Host;
+using TruckDelivery.Engine.Diagnostics;
 
 namespace TruckDelivery.Desktop;
 
@@ -27,14 +28,14 @@ public static class Program
         }
         catch (HostException e)
         {
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {Log.Escape(e.Message)}");
             return 1;
         }
         catch (Exception e)
         {
             var details = CrashReport.Write(options.SaveDir, e);
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: the game stopped: {e.GetType().Name}: {e.Message}" +
-                                    (details != null ? $" (details in {details})" : ""));
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: the game stopped: {e.GetType().Name}: {Log.Escape(e.Message)}" +
+                                    (details != null ? $" (details in {Log.Escape(details)})" : ""));
             return 1;
         }
     }

@@ -48,6 +48,9 @@ public class CommandLineTests
     [InlineData("--headless", "Headless", "True")]
     [InlineData("--frames 600", "Frames", "600")]
     [InlineData("--frames=1", "Frames", "1")]
+    [InlineData("--frames 2147483647", "Frames", "2147483647")]
+    [InlineData("--frames 000000000000000042", "Frames", "42")]
+    [InlineData("--width 16384", "Width", "16384")]
     [InlineData("--width 800", "Width", "800")]
     [InlineData("--height 600", "Height", "600")]
     [InlineData("--fullscreen", "Fullscreen", "True")]
@@ -77,15 +80,20 @@ public class CommandLineTests
     [InlineData("-h", "unexpected argument '-h'")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames --headless", "--frames needs a value")]
-    [InlineData("--frames 0", "positive whole number")]
-    [InlineData("--frames -3", "positive whole number")]
-    [InlineData("--frames 2.5", "positive whole number")]
-    [InlineData("--frames ten", "positive whole number")]
-    [InlineData("--frames 99999999999", "positive whole number")]
-    [InlineData("--width 0", "--width needs a positive whole number")]
-    [InlineData("--height tall", "--height needs a positive whole number")]
-    [InlineData("--width 20000", "too large")]
+    [InlineData("--frames 0", "--frames 0 is out of range: it takes a whole number from 1 to 2147483647")]
+    [InlineData("--frames -3", "--frames -3 is out of range: it takes a whole number from 1 to 2147483647")]
+    [InlineData("--frames 99999999999", "--frames 99999999999 is out of range: it takes a whole number from 1 to 2147483647")]
+    [InlineData("--frames 2147483648", "--frames 2147483648 is out of range")]
+    [InlineData("--frames 2.5", "--frames needs a whole number from 1 to 2147483647, not '2.5'")]
+    [InlineData("--frames ten", "--frames needs a whole number from 1 to 2147483647, not 'ten'")]
+    [InlineData("--width 0", "--width 0 is out of range: it takes a whole number from 1 to 16384")]
+    [InlineData("--width 20000", "--width 20000 is out of range: it takes a whole number from 1 to 16384")]
+    [InlineData("--height tall", "--height needs a whole number from 1 to 16384, not 'tall'")]
     [InlineData("--scene Moon", "unknown scene 'Moon'")]
+    [InlineData("--scene Mo\u2028on", "unknown scene 'Mo\\u2028on'")]
+    [InlineData("--frames 1\u001b[2J", "not '1\\u001b[2J'")]
+    [InlineData("--bo\ngus", "unknown option '--bo\\u000agus'")]
+    [InlineData("pl\u202Eay", "unexpected argument 'pl\\u202eay'")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--save-dir", "--save-dir needs a value")]
     [InlineData("--save-dir=", "--save-dir needs a value")]
@@ -96,6 +104,8 @@ public class CommandLineTests
         var result = Parse(line);
         Assert.False(result.Ok);
         Assert.Contains(reason, result.Error);
+        // A value quoted back can neither break the line nor steer the terminal.
+        Assert.DoesNotContain(result.Error!, c => char.IsControl(c) || c is '\u2028' or '\u202e');
     }
 
     [Fact]

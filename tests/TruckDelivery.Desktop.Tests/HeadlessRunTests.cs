@@ -64,6 +64,40 @@ public class HeadlessRunTests
         Assert.Contains("error line(s) were logged", run.Stderr);
     }
 
+    [Fact]
+    public void ASecondGameOnASaveFolderInUseSaysSoOncePlaysAndLeavesTheSaveAlone()
+    {
+        using var saves = new TempDir();
+        var save = Path.Combine(saves.Path, "prefs.dat");
+        // The first game holds the folder for as long as it runs; it has saved once its scene started.
+        using var first = GameProcess.Start(["--headless", "--frames", "2000000000", "--save-dir", saves.Path]);
+        try
+        {
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (!File.Exists(save) && DateTime.UtcNow < deadline && !first.HasExited) Thread.Sleep(50);
+            Assert.True(File.Exists(save), "the first game never saved");
+
+            var second = GameProcess.Run(["--headless", "--demo", "--save-dir", saves.Path], Timeout);
+
+            Assert.True(second.ExitCode == 0, second.ToString());
+            Assert.Contains("demo: delivered", second.Stderr);
+            var told = second.Stderr.Split('\n').Where(l => l.Contains("in use by another copy of the game")).ToList();
+            Assert.True(told.Count == 1, second.ToString());
+            Assert.StartsWith("warning: ", told[0]);
+            Assert.False(first.HasExited);
+            // What the second game earned never reached the save (read here without taking the folder).
+            using var look = Engine.Persistence.PrefStore.Open(saves.Path);
+            Assert.False(look.IsPersistent);
+            Assert.Equal(200, look.GetInt("MyMoney"));
+            Assert.False(look.HasKey("DropCount"));
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+    }
+
     [Theory]
     [InlineData(2, "--bogus")]
     [InlineData(2, "--frames", "0")]

@@ -83,6 +83,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // Lets go of the save folder's lock; the system would at exit too.
+        Runtime.Prefs.Dispose();
         if (ErrorCount > 0)
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {ErrorCount} error line(s) were logged during the run");
         Log.Sink = _previousSink;

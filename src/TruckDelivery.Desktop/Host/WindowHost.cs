@@ -165,7 +165,11 @@ public static class WindowHost
             $"frame times over {times.Count} frames: median {At(0.5):F1} ms, p99 {At(0.99):F1} ms"));
     }
 
-    /// <summary>The frame as drawn so far, read back before the buffers swap, written as PNG at the window's size.</summary>
+    /// <summary>
+    /// The frame as drawn so far, read back before the buffers swap and written as PNG at the window's
+    /// size: encoded in memory and put in place whole, so a full disk leaves no cut file and stops the
+    /// run with a clear line instead of a normal end.
+    /// </summary>
     private static void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
@@ -176,12 +180,8 @@ public static class WindowHost
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
             if (image.Width != Raylib.GetScreenWidth() || image.Height != Raylib.GetScreenHeight())
                 Raylib.ImageResize(ref image, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            // raylib picks the format by extension: write a .png beside it and move it into place.
-            var temp = path + ".part.png";
-            if (!Raylib.ExportImage(image, temp))
-                throw new HostException($"could not write the screenshot '{path}'");
-            File.Move(temp, path, overwrite: true);
-            Log.Info($"screenshot: {path} ({image.Width}x{image.Height})");
+            Engine.Persistence.DurableFile.Write(path, EncodePng(image));
+            Log.Info($"screenshot: {Log.Escape(path)} ({image.Width}x{image.Height})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -190,6 +190,22 @@ public static class WindowHost
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe byte[] EncodePng(Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null || size <= 0) throw new IOException("the picture could not be encoded as PNG");
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 }

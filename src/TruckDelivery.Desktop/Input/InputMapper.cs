@@ -102,7 +102,7 @@ internal sealed class InputMapper
         var available = Raylib.IsGamepadAvailable(Gamepad);
         if (available != _gamepadSeen)
         {
-            Log.Info(available ? $"input: gamepad '{Raylib.GetGamepadName_(Gamepad)}' connected" : "input: gamepad disconnected");
+            Log.Info(available ? $"input: gamepad '{Log.Escape(Raylib.GetGamepadName_(Gamepad))}' connected" : "input: gamepad disconnected");
             _gamepadSeen = available;
             if (!available) Release(input);
         }

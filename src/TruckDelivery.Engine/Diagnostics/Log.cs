@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace TruckDelivery.Engine.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
@@ -30,6 +33,45 @@ public static class Log
         var sink = Sink;
         if (sink == null) return;
         lock (SinkLock) sink(level, message);
+    }
+
+    /// <summary>
+    /// Outside text (a link, a file name, a command-line value, a key read from a save) made fit to
+    /// quote in a line: control characters, line and paragraph separators, invisible format marks
+    /// (bidi overrides, zero-width characters) and lone surrogates become <c>\uXXXX</c>, so the text
+    /// can neither break the line, forge another one nor steer a terminal; text past
+    /// <paramref name="maxLength"/> characters is cut and ends in "...".
+    /// </summary>
+    public static string Escape(string? text, int maxLength = 1000)
+    {
+        if (text == null) return "(null)";
+        var i = 0;
+        while (i < text.Length && i < maxLength && !MustEscape(text, i)) i++;
+        if (i == text.Length) return text;
+
+        var sb = new StringBuilder(text, 0, i, Math.Min(text.Length, maxLength) + 16);
+        for (; i < text.Length && i < maxLength; i++)
+        {
+            if (!MustEscape(text, i)) sb.Append(text[i]);
+            else sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)text[i]:x4}");
+        }
+        if (i < text.Length)
+        {
+            if (sb.Length > 0 && char.IsHighSurrogate(sb[^1])) sb.Length--; // never cut a pair in half
+            sb.Append("...");
+        }
+        return sb.ToString();
+    }
+
+    private static bool MustEscape(string text, int i)
+    {
+        var c = text[i];
+        if (c is >= ' ' and < (char)0x7F) return false;
+        // A surrogate pair (an emoji) is kept; half of one is not text.
+        if (char.IsHighSurrogate(c)) return i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]);
+        if (char.IsLowSurrogate(c)) return i == 0 || !char.IsHighSurrogate(text[i - 1]);
+        return char.GetUnicodeCategory(c) is UnicodeCategory.Control or UnicodeCategory.Format
+            or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
     }
 
     /// <summary>Records the lines written on this call chain until disposed.</summary>

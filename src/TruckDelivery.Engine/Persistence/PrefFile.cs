@@ -47,6 +47,12 @@ internal static class PrefFile
     private const int HeaderSize = 16;
     private const int TrailerSize = 4;
 
+    /// <summary>
+    /// The largest file written or read. The game's save is a few kilobytes; a file far past that is
+    /// not a save, and reading it whole would cost the start its time and memory.
+    /// </summary>
+    public const int MaxFileSize = 8 << 20;
+
     /// <summary>Serializes every value into <paramref name="buffer"/> (grown if needed) and returns the byte count.</summary>
     public static int Write(Dictionary<string, PrefValue> values, ref byte[] buffer)
     {
@@ -56,10 +62,10 @@ internal static class PrefFile
             size += 1 + 4 + 2L * key.Length;
             size += value.Kind == PrefKind.String ? 4 + 2L * value.Text!.Length : 4;
         }
-        if (size > Array.MaxLength)
-            throw new IOException($"the settings are too large to save ({size} bytes)");
+        if (size > MaxFileSize)
+            throw new IOException($"the settings are too large to save ({size} bytes, at most {MaxFileSize})");
         if (buffer.Length < size)
-            buffer = new byte[(int)Math.Min(Array.MaxLength, Math.Max(size, 2L * buffer.Length))];
+            buffer = new byte[(int)Math.Min(MaxFileSize, Math.Max(size, 2L * buffer.Length))];
 
         var span = buffer.AsSpan(0, (int)size);
         BinaryPrimitives.WriteUInt32LittleEndian(span, Magic);

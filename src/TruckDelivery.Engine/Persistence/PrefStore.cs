@@ -8,22 +8,34 @@ namespace TruckDelivery.Engine.Persistence;
 /// A file-backed store writes the whole map through on every change, atomically (temp file, flush to
 /// disk, rename over the old file, flush the directory), so a crash or kill at any moment leaves either
 /// the old or the new file whole. The file before the last write is kept as a backup.
-/// Save trouble never throws: a damaged file is set aside with one log line, and a directory that
-/// cannot be written turns the store into an in-memory one with one log line.
-/// Meant for the main thread; it takes no locks.
+/// One game at a time owns a save folder: the store holds a lock on it until disposed (the system
+/// lets go when the process ends, however it ends); a store opened on a folder held by another game
+/// reads that save but never writes to it.
+/// Save trouble never throws: a damaged file, or anything at the file's name that is not a regular
+/// file of a save's size, is set aside with one log line; a folder that cannot be written turns the
+/// store into an in-memory one with one log line, and <see cref="NotSavingReason"/> says why.
+/// Meant for the main thread; it takes no locks of its own.
 /// </summary>
-public sealed class PrefStore
+public sealed class PrefStore : IDisposable
 {
     public const string FileName = "prefs.dat";
     public const string BackupFileName = FileName + ".bak";
+    /// <summary>Kept open, locked, by the game that owns the folder.</summary>
+    public const string LockFileName = "prefs.lock";
     private const string TempFileName = FileName + ".tmp";
+    /// <summary>Written instead of the temp name while something that cannot be removed (a directory) sits there.</summary>
+    private const string SpareTempFileName = FileName + ".new";
+    private const string InMemoryOnly = "settings are kept in memory only and will be lost when the game closes.";
 
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _wrongTypeReported = new(StringComparer.Ordinal);
     private readonly string? _directory;
-    private readonly string? _tempPath;
     private readonly string? _backupPath;
+    private string? _tempPath;
+    private FileStream? _lock;
     private byte[] _buffer = new byte[4096];
     private bool _persistent;
+    private bool _backupBlockedReported;
 
     private PrefStore(string? directory)
     {
@@ -39,7 +51,7 @@ public sealed class PrefStore
 
     /// <summary>
     /// The store kept in <paramref name="directory"/> (created if missing). Never throws for a bad or
-    /// unwritable directory: it logs one error and returns a store that works in memory.
+    /// unwritable directory: it logs one line and returns a store that works in memory.
     /// </summary>
     public static PrefStore Open(string directory)
     {
@@ -51,14 +63,15 @@ public sealed class PrefStore
         }
         catch (Exception e)
         {
-            Log.Error($"Save directory '{directory}' is not a usable path ({Reason(e)}); " +
-                      "settings are kept in memory only and will be lost when the game closes.");
-            return new PrefStore(null);
+            var store = new PrefStore(null);
+            store.StopSaving("the save folder is not a usable path",
+                $"Save directory '{Log.Escape(directory)}' is not a usable path ({Reason(e)}); {InMemoryOnly}");
+            return store;
         }
 
-        var store = new PrefStore(fullPath);
-        store.Load();
-        return store;
+        var opened = new PrefStore(fullPath);
+        opened.Load();
+        return opened;
     }
 
     /// <summary>
@@ -69,6 +82,12 @@ public sealed class PrefStore
 
     /// <summary>True while changes reach the disk.</summary>
     public bool IsPersistent => _persistent;
+
+    /// <summary>
+    /// Why changes do not reach the disk, in words for the player; null while they do, and for a
+    /// store made to live in memory.
+    /// </summary>
+    public string? NotSavingReason { get; private set; }
 
     public IReadOnlyCollection<string> Keys => _values.Keys.ToArray();
 
@@ -106,11 +125,32 @@ public sealed class PrefStore
         Save();
     }
 
+    /// <summary>Lets go of the save folder; changes after this stay in memory.</summary>
+    public void Dispose()
+    {
+        _persistent = false;
+        _lock?.Dispose();
+        _lock = null;
+    }
+
     private bool TryGet(string key, PrefKind kind, out PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out value) && value.Kind == kind;
+        if (!_values.TryGetValue(key, out value)) return false;
+        if (value.Kind == kind) return true;
+        // The reader gets its default, as for a missing key; a value of the wrong type is a fault
+        // worth one line, not one per frame.
+        if (_wrongTypeReported.Add(key))
+            Log.Warning($"Save key '{Log.Escape(key)}' holds {KindName(value.Kind)}, not {KindName(kind)}; it is read as the default.");
+        return false;
     }
+
+    private static string KindName(PrefKind kind) => kind switch
+    {
+        PrefKind.Int => "an int",
+        PrefKind.Float => "a float",
+        _ => "a string",
+    };
 
     private void Put(string key, PrefValue value)
     {
@@ -130,23 +170,68 @@ public sealed class PrefStore
         }
         catch (Exception e)
         {
-            Log.Error($"Cannot use save directory '{directory}' ({Reason(e)}); " +
-                      "settings are kept in memory only and will be lost when the game closes.");
+            StopSaving("the save folder cannot be made", $"Cannot use save directory '{Log.Escape(directory)}' ({Reason(e)}); {InMemoryOnly}");
+            return;
+        }
+
+        if (!TryLock(out var lockProblem))
+        {
+            // Another game owns the folder: read what it saved, and never write, rename or mend anything here.
+            if (ReadFile(FilePath!, out _) != FileState.Valid) ReadFile(_backupPath!, out _);
+            NotSavingReason = "another copy of the game is using the save folder";
+            Log.Warning($"Save folder '{Log.Escape(directory)}' is in use by another copy of the game; " +
+                        "this one plays without saving and leaves that save alone.");
             return;
         }
 
         var rewrite = LoadFiles();
 
         // Find out now, not on the first save, whether the directory takes writes.
-        if (!CanWrite(directory, out var why))
+        if (!CanWrite(out var why))
         {
-            Log.Error($"Cannot write to save directory '{directory}' ({why}); " +
-                      "settings are kept in memory only and will be lost when the game closes.");
+            StopSaving("the save folder cannot be written to", $"Cannot write to save directory '{Log.Escape(directory)}' ({why}); {InMemoryOnly}");
             return;
         }
+        if (lockProblem != null)
+            Log.Warning($"Could not lock save folder '{Log.Escape(directory)}' ({lockProblem}); saving goes on, " +
+                        "but a second copy of the game started on this folder could write over this one's progress.");
+        // A link is read through but never written through: the next save puts a plain file in its place.
+        if (new FileInfo(FilePath!).LinkTarget is { } target)
+            Log.Warning($"Save file '{Log.Escape(FilePath)}' is a link to '{Log.Escape(target)}'; its settings were read, and from now on " +
+                        "they are saved in a plain file in the save folder (the linked file is left as it is).");
         _persistent = true;
         if (rewrite) Save();
     }
+
+    /// <summary>
+    /// Takes the folder's lock; false only when another process holds it. Any other trouble with the
+    /// lock file comes back in <paramref name="problem"/>: saving then goes on without the guard.
+    /// </summary>
+    private bool TryLock(out string? problem)
+    {
+        problem = null;
+        try
+        {
+            // FileShare.None is an exclusive flock on Unix and a sharing lock on Windows; either way the
+            // system drops it with the process, so a crashed game never leaves the folder locked.
+            _lock = new FileStream(Path.Combine(_directory!, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite,
+                FileShare.None, bufferSize: 0);
+            return true;
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            return false;
+        }
+        catch (Exception e)
+        {
+            problem = Reason(e);
+            return true;
+        }
+    }
+
+    // EWOULDBLOCK from flock on Linux (11) and macOS (35); a sharing or lock violation on Windows.
+    private static bool IsHeldElsewhere(IOException e) =>
+        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     /// <summary>Fills the map from the main file or the backup; returns true when the main file should be rewritten.</summary>
     private bool LoadFiles()
@@ -162,10 +247,10 @@ public sealed class PrefStore
             switch (ReadFile(backup, out var backupProblem))
             {
                 case FileState.Valid:
-                    Log.Warning($"Save file '{main}' was missing; restored settings from the backup '{backup}'.");
+                    Log.Warning($"Save file '{Log.Escape(main)}' was missing; restored settings from the backup '{Log.Escape(backup)}'.");
                     return true;
                 case FileState.Damaged:
-                    Log.Error($"Save file '{main}' was missing and its backup is damaged: {backupProblem}; " +
+                    Log.Error($"Save file '{Log.Escape(main)}' was missing and its backup is damaged: {backupProblem}; " +
                               $"{SetAside(backup)}; starting with empty settings.");
                     return false;
                 default:
@@ -177,43 +262,42 @@ public sealed class PrefStore
         switch (ReadFile(backup, out var problem))
         {
             case FileState.Valid:
-                Log.Error($"Save file '{main}' is damaged: {mainProblem}; {mainAside}; " +
-                          $"restored settings from the backup '{backup}'.");
+                Log.Error($"Save file '{Log.Escape(main)}' is damaged: {mainProblem}; {mainAside}; " +
+                          $"restored settings from the backup '{Log.Escape(backup)}'.");
                 return true;
             case FileState.Damaged:
-                Log.Error($"Save file '{main}' is damaged: {mainProblem}; {mainAside}; " +
+                Log.Error($"Save file '{Log.Escape(main)}' is damaged: {mainProblem}; {mainAside}; " +
                           $"its backup is damaged too: {problem}, {SetAside(backup)}; starting with empty settings.");
                 return false;
             default:
-                Log.Error($"Save file '{main}' is damaged: {mainProblem}; {mainAside}; starting with empty settings.");
+                Log.Error($"Save file '{Log.Escape(main)}' is damaged: {mainProblem}; {mainAside}; starting with empty settings.");
                 return false;
         }
     }
 
     private enum FileState { Missing, Valid, Damaged }
 
+    /// <summary>
+    /// Reads a save file into the map; anything that is not a regular file of a save's size counts as
+    /// damaged, except a directory at the backup's name: that is no backup, and it stops nothing.
+    /// </summary>
     private FileState ReadFile(string path, out string problem)
     {
-        problem = "";
-        byte[] data;
-        try
+        switch (RegularFile.TryRead(path, PrefFile.MaxFileSize, out var data, out problem))
         {
-            if (!File.Exists(path)) return FileState.Missing;
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return FileState.Missing;
-        }
-        catch (Exception e)
-        {
-            problem = $"it cannot be read ({Reason(e)})";
-            return FileState.Damaged;
+            case RegularFile.Outcome.Missing:
+                return FileState.Missing;
+            case RegularFile.Outcome.Directory when path == _backupPath:
+                return FileState.Missing;
+            case RegularFile.Outcome.Directory:
+            case RegularFile.Outcome.Refused:
+                problem = Log.Escape(problem);
+                return FileState.Damaged;
         }
         return PrefFile.TryRead(data, _values, out problem) ? FileState.Valid : FileState.Damaged;
     }
 
-    /// <summary>Renames a bad file out of the way under a timestamped name and says what happened, for the log line.</summary>
+    /// <summary>Renames a bad file (or whatever sits at its name) out of the way under a timestamped name, and says so for the log line.</summary>
     private static string SetAside(string path)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -222,7 +306,9 @@ public sealed class PrefStore
             target = $"{path}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
+            // A rename moves a link or a FIFO itself, never what it points at.
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             return $"moved it aside to '{Path.GetFileName(target)}'";
         }
         catch (Exception e)
@@ -231,11 +317,11 @@ public sealed class PrefStore
         }
     }
 
-    private bool CanWrite(string directory, out string why)
+    private bool CanWrite(out string why)
     {
         try
         {
-            using (new FileStream(_tempPath!, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0)) { }
+            using (CreateTemp()) { }
             File.Delete(_tempPath!);
             why = "";
             return true;
@@ -247,7 +333,40 @@ public sealed class PrefStore
         }
     }
 
-    private static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
+    /// <summary>
+    /// A new, empty temp file beside the save. Whatever was left at the temp name is removed first and
+    /// the file is made afresh, so a link there is never written through and a FIFO never blocks; a
+    /// directory there cannot be removed, so the spare name is used from then on.
+    /// </summary>
+    private FileStream CreateTemp()
+    {
+        try
+        {
+            return CreateNew(_tempPath!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && Directory.Exists(_tempPath) &&
+                                  Path.GetFileName(_tempPath) != SpareTempFileName)
+        {
+            Log.Warning($"'{Log.Escape(_tempPath)}' is a directory; saving goes on through '{SpareTempFileName}' instead.");
+            _tempPath = Path.Combine(_directory!, SpareTempFileName);
+            return CreateNew(_tempPath);
+        }
+    }
+
+    private static FileStream CreateNew(string path)
+    {
+        File.Delete(path);
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+    }
+
+    private static string Reason(Exception e) => Log.Escape(e.Message.TrimEnd('.', ' '));
+
+    private void StopSaving(string reason, string logLine)
+    {
+        _persistent = false;
+        NotSavingReason = reason;
+        Log.Error(logLine);
+    }
 
     private void Save()
     {
@@ -256,26 +375,43 @@ public sealed class PrefStore
         try
         {
             var length = PrefFile.Write(_values, ref _buffer);
-            using (var temp = new FileStream(_tempPath!, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var temp = CreateTemp())
             {
                 temp.Write(_buffer, 0, length);
                 temp.Flush(flushToDisk: true); // without this a crash after the rename can leave an empty file
             }
-
-            // Replace renames the temp file over the main one and keeps the old main as the backup
-            // (a hard link on Unix), so the main name is never missing, not even for a moment.
-            if (File.Exists(main))
-                File.Replace(_tempPath!, main, _backupPath, ignoreMetadataErrors: true);
-            else
-                File.Move(_tempPath!, main, overwrite: true);
+            PutInPlace(main);
             DirectorySync.Flush(_directory!);
         }
         catch (Exception e)
         {
-            _persistent = false;
             try { File.Delete(_tempPath!); } catch { /* the directory is already failing us */ }
-            Log.Error($"Could not write save file '{main}' ({Reason(e)}); " +
-                      "changes from now on are kept in memory only and will be lost when the game closes.");
+            StopSaving("the save file could not be written", $"Could not write save file '{Log.Escape(main)}' ({Reason(e)}); " +
+                                                              "changes from now on are kept in memory only and will be lost when the game closes.");
+        }
+    }
+
+    /// <summary>Renames the written temp file over the main one.</summary>
+    private void PutInPlace(string main)
+    {
+        if (!File.Exists(main))
+        {
+            File.Move(_tempPath!, main, overwrite: true);
+            return;
+        }
+        try
+        {
+            // Replace keeps the old main as the backup (a hard link on Unix) and renames the temp file
+            // over it, so the main name is never missing, not even for a moment.
+            File.Replace(_tempPath!, main, _backupPath, ignoreMetadataErrors: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && Directory.Exists(_backupPath))
+        {
+            // A directory on the backup's name cannot be replaced: this write goes without a backup.
+            if (!_backupBlockedReported)
+                Log.Warning($"'{Log.Escape(_backupPath)}' is a directory; saving goes on without a backup copy while it is there.");
+            _backupBlockedReported = true;
+            File.Move(_tempPath!, main, overwrite: true);
         }
     }
 }

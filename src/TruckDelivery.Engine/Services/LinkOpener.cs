@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using TruckDelivery.Engine.Diagnostics;
 
 namespace TruckDelivery.Engine.Services;
@@ -62,17 +61,6 @@ public static class LinkPolicy
             or '-' or '.' or '_' or '~'
             or ':' or '/' or '?' or '#' or '[' or ']' or '@'
             or '!' or '$' or '&' or '\'' or '(' or ')' or '*' or '+' or ',' or ';' or '=';
-
-    /// <summary>The link as it may go into a log line: anything unprintable shown as an escape.</summary>
-    public static string ForLog(string? url)
-    {
-        if (url == null) return "(null)";
-        var sb = new StringBuilder(Math.Min(url.Length, 200));
-        foreach (var c in url.Length > 200 ? url[..200] : url)
-            sb.Append(c is >= ' ' and < (char)127 ? c.ToString() : $"\\u{(int)c:x4}");
-        if (url.Length > 200) sb.Append("...");
-        return sb.ToString();
-    }
 }
 
 /// <summary>
@@ -93,7 +81,7 @@ public sealed class DesktopLinkOpener : ILinkOpener
         var refusal = LinkPolicy.Refusal(url);
         if (refusal != null)
         {
-            Log.Warning($"link refused ({refusal}): {LinkPolicy.ForLog(url)}");
+            Log.Warning($"link refused ({Log.Escape(refusal)}): {Log.Escape(url)}");
             return false;
         }
         var info = StartInfo(url);
@@ -104,7 +92,7 @@ public sealed class DesktopLinkOpener : ILinkOpener
         }
         catch (Exception e)
         {
-            Log.Warning($"could not open link {LinkPolicy.ForLog(url)}: {e.Message}");
+            Log.Warning($"could not open link {Log.Escape(url)}: {Log.Escape(e.Message)}");
             return false;
         }
     }
@@ -133,10 +121,10 @@ public sealed class LoggingLinkOpener : ILinkOpener
         var refusal = LinkPolicy.Refusal(url);
         if (refusal != null)
         {
-            Log.Warning($"link refused ({refusal}): {LinkPolicy.ForLog(url)}");
+            Log.Warning($"link refused ({Log.Escape(refusal)}): {Log.Escape(url)}");
             return false;
         }
-        Log.Info("link not opened (no desktop): " + url);
+        Log.Info("link not opened (no desktop): " + Log.Escape(url));
         return true;
     }
 }

@@ -20,6 +20,7 @@ public static class GarageScene
         // The display spot: the truck panel puts the shown truck back here.
         pm.SpawnPoints = SceneParts.SpawnPoints(scene, Enumerable.Repeat((Vector3.Zero, 20f), 4).ToArray());
         pm.playerIns = trucks[3];
+        Ui.SaveNotice.Build(scene, UiKit.Bottom, -44f);
     }
 
     internal static void BuildWorkshop(GameScene scene)

@@ -39,6 +39,7 @@ public static class PlayOneScene
         JobSites.Build(scene, pm);
         AuthorViewpoints(scene, pm);
         CameraRig.Build(scene, pm, camera);
+        Ui.SaveNotice.Build(scene, UiKit.Top, 142f);
     }
 
     /// <summary>The intro show's viewpoints: three per city, looking over its streets toward the start.</summary>

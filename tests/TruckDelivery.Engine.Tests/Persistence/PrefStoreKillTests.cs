@@ -50,7 +50,8 @@ public sealed class PrefStoreKillTests
             Assert.True(acked > lastAcked, $"writer did not go on from the stored value {context}");
 
             using var log = Log.Capture();
-            var store = PrefStore.Open(dir.Path);
+            // Disposed at the end of the round: the next writer needs the folder's lock.
+            using var store = PrefStore.Open(dir.Path);
             Assert.Empty(log.Lines);
             var counter = store.GetInt("counter");
             var blob = store.GetString("blob");
@@ -65,6 +66,24 @@ public sealed class PrefStoreKillTests
         }
 
         Assert.DoesNotContain(dir.FileNames(), n => n.Contains("corrupt"));
+    }
+
+    /// <summary>This test assembly started again as a child; <see cref="StartupHook"/> picks its part by the variable set.</summary>
+    internal static ProcessStartInfo ChildStartInfo(string variable, string directory)
+    {
+        var assembly = typeof(PrefStoreKillTests).Assembly.Location;
+        var start = new ProcessStartInfo(WriterRun.DotnetHost())
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(assembly);
+        start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
+        start.Environment[variable] = directory;
+        return start;
     }
 
     private sealed class WriterRun
@@ -94,21 +113,7 @@ public sealed class PrefStoreKillTests
             get { lock (_stderr) return _stderr.ToString(); }
         }
 
-        public static WriterRun Start(string directory)
-        {
-            var assembly = typeof(PrefStoreKillTests).Assembly.Location;
-            var start = new ProcessStartInfo(DotnetHost())
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("exec");
-            start.ArgumentList.Add(assembly);
-            start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-            start.Environment[DirectoryVariable] = directory;
-            return new WriterRun(Process.Start(start)!);
-        }
+        public static WriterRun Start(string directory) => new(Process.Start(ChildStartInfo(DirectoryVariable, directory))!);
 
         public void Kill()
         {
@@ -143,7 +148,7 @@ public sealed class PrefStoreKillTests
             FirstAck.Set(); // end of output: nobody is going to ack any more
         }
 
-        private static string DotnetHost()
+        internal static string DotnetHost()
         {
             var self = Environment.ProcessPath;
             if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;

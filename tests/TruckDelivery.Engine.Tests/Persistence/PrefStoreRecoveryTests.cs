@@ -30,10 +30,13 @@ public sealed class PrefStoreRecoveryTests
         ["a plain text file"] = _ => Encoding.UTF8.GetBytes("MyMoney=1500\nTruck=Hauler\n"),
     };
 
-    public static TheoryData<string, bool> DamageCases()
+    public static TheoryData<string, bool> DamageCases() => WithAndWithoutBackup(Damages.Keys);
+
+    /// <summary>Each case twice: once with a good backup beside the save, once without.</summary>
+    internal static TheoryData<string, bool> WithAndWithoutBackup(IEnumerable<string> cases)
     {
         var data = new TheoryData<string, bool>();
-        foreach (var name in Damages.Keys)
+        foreach (var name in cases)
         {
             data.Add(name, false);
             data.Add(name, true);
@@ -42,9 +45,9 @@ public sealed class PrefStoreRecoveryTests
     }
 
     /// <summary>Leaves MyMoney=200 in the main file and, unless dropped, MyMoney=100 in the backup.</summary>
-    private static void WriteTwoGenerations(SaveDirectory dir, bool keepBackup)
+    internal static void WriteTwoGenerations(SaveDirectory dir, bool keepBackup)
     {
-        var store = PrefStore.Open(dir.Path);
+        using var store = PrefStore.Open(dir.Path);
         store.SetString("Truck", "Hauler");
         store.SetInt("MyMoney", 100);
         store.SetInt("MyMoney", 200);
@@ -76,7 +79,17 @@ public sealed class PrefStoreRecoveryTests
         Assert.Matches(SetAsideName, aside);
         Assert.Equal(damaged, File.ReadAllBytes(dir.File(aside)));
 
+        AssertGoesOn(dir, store, withBackup);
+    }
+
+    /// <summary>
+    /// After a recovery the store holds the backup's values (MyMoney=100, Truck=Hauler) or nothing, is
+    /// whole again on disk without waiting for a write, and takes new writes.
+    /// </summary>
+    internal static void AssertGoesOn(SaveDirectory dir, PrefStore store, bool withBackup)
+    {
         Assert.True(store.IsPersistent);
+        Assert.Null(store.NotSavingReason);
         if (withBackup)
         {
             Assert.Equal(100, store.GetInt("MyMoney"));
@@ -86,18 +99,19 @@ public sealed class PrefStoreRecoveryTests
         {
             Assert.Empty(store.Keys);
         }
+        var keys = store.Keys.Order().ToArray();
+        store.Dispose();
 
-        using (var log = Log.Capture())
+        using var log = Log.Capture();
+        using (var again = PrefStore.Open(dir.Path))
         {
-            // Recovered or empty, the store is whole again on disk without waiting for a write...
-            Assert.Equal(store.Keys.Order(), PrefStore.Open(dir.Path).Keys.Order());
-            // ...and new writes persist.
-            store.SetInt("MyMoney", 300);
-            var reopened = PrefStore.Open(dir.Path);
-            Assert.Equal(300, reopened.GetInt("MyMoney"));
-            Assert.Equal(withBackup ? "Hauler" : "", reopened.GetString("Truck"));
-            Assert.Empty(log.Lines);
+            Assert.Equal(keys, again.Keys.Order());
+            again.SetInt("MyMoney", 300);
         }
+        using var reopened = PrefStore.Open(dir.Path);
+        Assert.Equal(300, reopened.GetInt("MyMoney"));
+        Assert.Equal(withBackup ? "Hauler" : "", reopened.GetString("Truck"));
+        Assert.Empty(log.Lines);
     }
 
     [Fact]
@@ -108,7 +122,7 @@ public sealed class PrefStoreRecoveryTests
         File.Delete(dir.File(PrefStore.FileName));
 
         using var log = Log.Capture();
-        var store = PrefStore.Open(dir.Path);
+        using var store = PrefStore.Open(dir.Path);
 
         var line = Assert.Single(log.Entries);
         Assert.Equal(LogLevel.Warning, line.Level);
@@ -134,7 +148,9 @@ public sealed class PrefStoreRecoveryTests
         Assert.Empty(store.Keys);
         Assert.Equal(2, dir.FileNames().Count(n => n.Contains(".corrupt-")));
         store.SetInt("MyMoney", 5);
-        Assert.Equal(5, PrefStore.Open(dir.Path).GetInt("MyMoney"));
+        store.Dispose();
+        using var reopened = PrefStore.Open(dir.Path);
+        Assert.Equal(5, reopened.GetInt("MyMoney"));
     }
 
     [Fact]
@@ -145,9 +161,9 @@ public sealed class PrefStoreRecoveryTests
         using var log = Log.Capture();
 
         File.WriteAllBytes(main, [1]);
-        PrefStore.Open(dir.Path);
+        PrefStore.Open(dir.Path).Dispose();
         File.WriteAllBytes(main, [2]);
-        PrefStore.Open(dir.Path);
+        PrefStore.Open(dir.Path).Dispose();
 
         var aside = dir.FileNames().Where(n => n.Contains("corrupt")).ToArray();
         Assert.Equal(2, aside.Length);
@@ -191,7 +207,9 @@ public sealed class PrefStoreRecoveryTests
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains("memory", line.Message);
         if (path.Length > 0 && !path.Contains('\0')) Assert.Contains(path, line.Message);
+        Assert.DoesNotContain('\0', line.Message);
         Assert.False(store.IsPersistent);
+        Assert.StartsWith("the save folder", store.NotSavingReason);
         Assert.Equal(2, store.GetInt("MyMoney"));
         Assert.Equal("Hauler", store.GetString("Truck"));
         Assert.False(store.HasKey("Volume"));
@@ -205,9 +223,10 @@ public sealed class PrefStoreRecoveryTests
         using var dir = new SaveDirectory();
         var store = PrefStore.Open(dir.Path);
         store.SetInt("MyMoney", 1);
-        // A directory squatting on the temp file's name makes every later write fail, like a full disk would.
-        var squatter = dir.File(PrefStore.FileName + ".tmp");
-        Directory.CreateDirectory(squatter);
+        // The folder taken away under the running game: every later write fails, as on a full disk.
+        var away = dir.Path + ".away";
+        Directory.Move(dir.Path, away);
+        File.WriteAllText(dir.Path, "not a directory");
 
         using (var log = Log.Capture())
         {
@@ -220,14 +239,18 @@ public sealed class PrefStoreRecoveryTests
             Assert.Equal(LogLevel.Error, line.Level);
             Assert.Contains(store.FilePath!, line.Message);
             Assert.False(store.IsPersistent);
+            Assert.Equal("the save file could not be written", store.NotSavingReason);
             Assert.Equal(3, store.GetInt("MyMoney"));
             Assert.Equal(new[] { "MyMoney" }, store.Keys);
         }
 
-        Directory.Delete(squatter);
+        store.Dispose();
+        File.Delete(dir.Path);
+        Directory.Move(away, dir.Path);
         using (var log = Log.Capture())
         {
-            Assert.Equal(1, PrefStore.Open(dir.Path).GetInt("MyMoney"));
+            using var reopened = PrefStore.Open(dir.Path);
+            Assert.Equal(1, reopened.GetInt("MyMoney"));
             Assert.Empty(log.Lines);
         }
     }

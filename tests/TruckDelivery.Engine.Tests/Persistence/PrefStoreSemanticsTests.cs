@@ -48,25 +48,6 @@ public sealed class PrefStoreSemanticsTests
                 Assert.Equal("", s.GetString("Name", "driver"));
             }),
 
-        ["a value keeps its type: other getters give their default"] = (
-            s =>
-            {
-                s.SetInt("i", 3);
-                s.SetFloat("f", 1.5f);
-                s.SetString("s", "12");
-            },
-            s =>
-            {
-                Assert.Equal(3, s.GetInt("i"));
-                Assert.Equal(-1f, s.GetFloat("i", -1f));
-                Assert.Equal("none", s.GetString("i", "none"));
-                Assert.Equal(-1, s.GetInt("f", -1));
-                Assert.Equal("none", s.GetString("f", "none"));
-                Assert.Equal(-1, s.GetInt("s", -1));
-                Assert.Equal(-1f, s.GetFloat("s", -1f));
-                Assert.Equal("12", s.GetString("s"));
-            }),
-
         ["a later set replaces the value and its type"] = (
             s =>
             {
@@ -215,27 +196,78 @@ public sealed class PrefStoreSemanticsTests
 
         var store = backing == Backing.Memory ? PrefStore.InMemory() : PrefStore.Open(dir.Path);
         act(store);
-        if (backing == Backing.Reopened) store = PrefStore.Open(dir.Path);
+        if (backing == Backing.Reopened)
+        {
+            store.Dispose();
+            store = PrefStore.Open(dir.Path);
+        }
         check(store);
 
         Assert.Equal(backing != Backing.Memory, store.IsPersistent);
-        Assert.Empty(log.Lines);
+        Assert.Null(store.NotSavingReason);
+        // The one line a case may bring is the deliberate misread of "t" after its type changed.
+        Assert.All(log.Lines, l => Assert.StartsWith("Save key 't' holds a string, not an int", l));
+        store.Dispose();
+    }
+
+    [Theory]
+    [InlineData(Backing.Memory)]
+    [InlineData(Backing.File)]
+    [InlineData(Backing.Reopened)]
+    public void A_value_keeps_its_type_and_a_read_of_another_type_gives_the_default_with_one_line_per_key(Backing backing)
+    {
+        using var dir = new SaveDirectory();
+        using var log = Log.Capture();
+        var store = backing == Backing.Memory ? PrefStore.InMemory() : PrefStore.Open(dir.Path);
+        store.SetInt("i", 3);
+        store.SetFloat("f", 1.5f);
+        store.SetString("s", "12");
+        store.SetString("odd\nkey", "x");
+        if (backing == Backing.Reopened)
+        {
+            store.Dispose();
+            store = PrefStore.Open(dir.Path);
+        }
+
+        for (var frame = 0; frame < 3; frame++)
+        {
+            Assert.Equal(3, store.GetInt("i"));
+            Assert.Equal(-1f, store.GetFloat("i", -1f));
+            Assert.Equal("none", store.GetString("i", "none"));
+            Assert.Equal(-1, store.GetInt("f", -1));
+            Assert.Equal("none", store.GetString("f", "none"));
+            Assert.Equal(1.5f, store.GetFloat("f"));
+            Assert.Equal(-1, store.GetInt("s", -1));
+            Assert.Equal(-1f, store.GetFloat("s", -1f));
+            Assert.Equal("12", store.GetString("s"));
+            Assert.Equal(0, store.GetInt("odd\nkey"));
+            Assert.Equal(0, store.GetInt("missing"));
+        }
+
+        // One line per key however often it is misread, naming the key and both types; a missing key is no fault.
+        Assert.Equal(4, log.Entries.Count);
+        Assert.All(log.Entries, e => Assert.Equal(LogLevel.Warning, e.Level));
+        Assert.Contains(log.Lines, l => l.Contains("'i' holds an int, not a float"));
+        Assert.Contains(log.Lines, l => l.Contains("'f' holds a float, not an int"));
+        Assert.Contains(log.Lines, l => l.Contains("'s' holds a string, not an int"));
+        Assert.Contains(log.Lines, l => l.Contains("'odd\\u000akey' holds a string"));
+        store.Dispose();
     }
 
     [Fact]
-    public void File_store_lives_in_the_given_directory_and_leaves_only_the_file_and_its_backup()
+    public void File_store_lives_in_the_given_directory_and_leaves_only_the_file_its_backup_and_the_lock()
     {
         using var dir = new SaveDirectory();
         var nested = Path.Combine(dir.Path, "deep", "saves");
 
-        var store = PrefStore.Open(nested);
+        using var store = PrefStore.Open(nested);
         store.SetInt("MyMoney", 1500);
         store.SetString("Truck", "Hauler");
         store.DeleteKey("MyMoney");
 
         Assert.True(store.IsPersistent);
         Assert.Equal(Path.Combine(nested, PrefStore.FileName), store.FilePath);
-        Assert.Equal(new[] { PrefStore.FileName, PrefStore.BackupFileName },
+        Assert.Equal(new[] { PrefStore.FileName, PrefStore.BackupFileName, PrefStore.LockFileName },
             Directory.GetFiles(nested).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Null(PrefStore.InMemory().FilePath);
     }

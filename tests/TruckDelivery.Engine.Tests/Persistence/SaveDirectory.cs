@@ -29,3 +29,16 @@ internal sealed class SaveDirectory : IDisposable
         }
     }
 }
+
+/// <summary>File-system entries .NET cannot make by itself.</summary>
+internal static class Unix
+{
+    public static void MakeFifo(string path)
+    {
+        if (mkfifo(path, 0b110_100_100) != 0)
+            throw new IOException($"mkfifo {path} failed: errno {System.Runtime.InteropServices.Marshal.GetLastPInvokeError()}");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+}

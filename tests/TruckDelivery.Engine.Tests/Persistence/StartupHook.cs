@@ -2,14 +2,18 @@ using TruckDelivery.Engine.Persistence;
 using TruckDelivery.Engine.Tests.Persistence;
 
 /// <summary>
-/// The writer half of <see cref="PrefStoreKillTests"/>. The runtime calls this before Main when the test
-/// assembly is started with DOTNET_STARTUP_HOOKS pointing at itself; it must be named exactly this and
-/// live outside any namespace. Without the kill-test variable it returns and nothing happens.
+/// The child halves of <see cref="PrefStoreKillTests"/> (a writer) and <see cref="PrefStoreLockTests"/>
+/// (a game holding its save folder). The runtime calls this before Main when the test assembly is
+/// started with DOTNET_STARTUP_HOOKS pointing at itself; it must be named exactly this and live
+/// outside any namespace. Without either variable it returns and nothing happens.
 /// </summary>
 internal static class StartupHook
 {
     public static void Initialize()
     {
+        var held = Environment.GetEnvironmentVariable(PrefStoreLockTests.HolderVariable);
+        if (!string.IsNullOrEmpty(held)) Hold(held);
+
         var directory = Environment.GetEnvironmentVariable(PrefStoreKillTests.DirectoryVariable);
         if (string.IsNullOrEmpty(directory)) return;
 
@@ -29,5 +33,18 @@ internal static class StartupHook
             line[length] = (byte)'\n';
             stdout.Write(line, 0, length + 1);
         }
+    }
+
+    /// <summary>Opens the store, saves two generations of gold, says so, and keeps the folder until stdin closes.</summary>
+    private static void Hold(string directory)
+    {
+        var store = PrefStore.Open(directory);
+        if (!store.IsPersistent) Environment.Exit(3);
+        store.SetInt("MyMoney", 200);
+        store.SetInt("MyMoney", 3100);
+        Console.Out.WriteLine("holding");
+        Console.Out.Flush();
+        Console.In.ReadToEnd();
+        Environment.Exit(0);
     }
 }

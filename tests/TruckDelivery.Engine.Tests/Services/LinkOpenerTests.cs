@@ -75,6 +75,33 @@ public class LinkOpenerTests
         Assert.DoesNotContain('\0', line);
     }
 
+    public static TheoryData<string> LinksWithLineBreakingCharacters => new()
+    {
+        "https://example.org/\u2028forged line",
+        "https://example.org/\u2029",
+        "https://example.org/\u0085next",
+        "https://example.org/\u202Eexe.fdp",
+        "https://example.org/\u001b[2J",
+        "https://example.org/\r\nwarning: forged",
+        "htt\u2028ps://example.org/",
+        "https://example.org/\uD83D",
+    };
+
+    [Theory]
+    [MemberData(nameof(LinksWithLineBreakingCharacters), DisableDiscoveryEnumeration = true)]
+    public void TheRefusalLineQuotesTheLinkAndTheReasonWithoutARawBreakingCharacter(string url)
+    {
+        foreach (ILinkOpener opener in new ILinkOpener[] { new DesktopLinkOpener(_ => null), new LoggingLinkOpener() })
+        {
+            using var log = Log.Capture();
+            Assert.False(opener.Open(url));
+            var line = Assert.Single(log.Lines);
+            Assert.StartsWith("link refused", line);
+            Assert.False(Diagnostics.LogEscapeTests.HasUnsafeCharacter(line), line);
+            Assert.Contains("\\u", line);
+        }
+    }
+
     [Fact]
     public void AnOpenerThatCannotStartReportsFailureAndTheGameGoesOn()
     {
