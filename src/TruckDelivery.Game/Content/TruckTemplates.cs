@@ -92,29 +92,10 @@ public static class TruckTemplates
         };
 
         var wheelRoot = scene.CreateObject("Wheel Colliders", truck);
-        var wheelMesh = TruckModels.BuildWheelMesh(WheelRadius);
-        var wheelMaterial = new Material("tyre", Color.White) { Gloss = 0.15f };
-        (WheelCollider Collider, Transform Model) Wheel(string name, Vector3 local)
-        {
-            var obj = scene.CreateObject(name, wheelRoot);
-            obj.Transform.LocalPosition = local + new Vector3(0, SuspensionDistance / 2f, 0);
-            var wc = obj.AddComponent(new WheelCollider
-            {
-                Radius = WheelRadius,
-                Mass = 125f,
-                SuspensionDistance = SuspensionDistance,
-                SuspensionSpring = new JointSpring(tuning.Mass * 9.5f, tuning.Mass * 1.1f, 0.5f),
-                ForceAppPointDistance = 0.25f,
-                WheelDampingRate = 5f,
-                ForwardFriction = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.75f, tuning.GripStiffness),
-                SidewaysFriction = new WheelFrictionCurve(0.25f, 1f, 0.5f, 1f, tuning.GripStiffness + 0.2f),
-            });
-            obj.AddComponent<TorvWheelCollider>();
-            var model = scene.CreateObject(name + " Model", truck);
-            model.Transform.LocalPosition = local;
-            model.AddComponent(new MeshRenderer { Mesh = wheelMesh, Material = wheelMaterial });
-            return (wc, model.Transform);
-        }
+        var wheelLook = WheelLook.Make();
+        (WheelCollider Collider, Transform Model) Wheel(string name, Vector3 local) =>
+            AddWheel(scene, wheelRoot, truck, name, local, wheelLook, 125f,
+                new JointSpring(tuning.Mass * 9.5f, tuning.Mass * 1.1f, 0.5f), tuning.GripStiffness);
 
         var frontZ = half - 1.2f;
         var rearZ = -half + 1.3f;
@@ -135,7 +116,7 @@ public static class TruckTemplates
 
         var steering = scene.CreateObject("SteeringWheel", chassis);
         steering.Transform.LocalPosition = new Vector3(-0.55f, 2.2f, half - 0.9f);
-        steering.AddComponent(new MeshRenderer { Mesh = TruckCab.SteeringWheelMesh(), Material = wheelMaterial });
+        steering.AddComponent(new MeshRenderer { Mesh = TruckCab.SteeringWheelMesh(), Material = wheelLook.Material });
         controller.SteeringWheel = steering.Transform;
 
         truck.AddComponent(controller);
@@ -165,34 +146,57 @@ public static class TruckTemplates
         com.Transform.LocalPosition = new Vector3(0, 1.2f, -0.5f);
         trailer.AddComponent(new HitchJoint { ConnectedBody = truckBody, Anchor = new Vector3(0, 1.2f, length / 2f - 1.2f) });
 
-        var wheelMesh = TruckModels.BuildWheelMesh(WheelRadius);
-        var wheelMaterial = new Material("tyre", Color.White) { Gloss = 0.15f };
+        var wheelLook = WheelLook.Make();
         var colliders = new List<WheelCollider>();
         var models = new List<Transform>();
         for (var axle = 0; axle < 2; axle++)
             foreach (var side in new[] { -1f, 1f })
             {
                 var local = new Vector3(side * 1.05f, WheelRadius, -length / 2f + 1.4f + axle * 1.3f);
-                var obj = scene.CreateObject($"TrailerWheel{axle}{(side < 0 ? "L" : "R")}", trailer);
-                obj.Transform.LocalPosition = local + new Vector3(0, SuspensionDistance / 2f, 0);
-                colliders.Add(obj.AddComponent(new WheelCollider
-                {
-                    Radius = WheelRadius,
-                    Mass = 100f,
-                    SuspensionDistance = SuspensionDistance,
-                    SuspensionSpring = new JointSpring(30000f, 3500f, 0.5f),
-                    ForwardFriction = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.75f, 1.5f),
-                    SidewaysFriction = new WheelFrictionCurve(0.25f, 1f, 0.5f, 1f, 1.8f),
-                }));
-                var model = scene.CreateObject(obj.Name + " Model", trailer);
-                model.Transform.LocalPosition = local;
-                model.AddComponent(new MeshRenderer { Mesh = wheelMesh, Material = wheelMaterial });
-                models.Add(model.Transform);
+                var (collider, model) = AddWheel(scene, trailer, trailer, $"TrailerWheel{axle}{(side < 0 ? "L" : "R")}", local, wheelLook, 100f,
+                    new JointSpring(30000f, 3500f, 0.5f), TrailerGripStiffness);
+                colliders.Add(collider);
+                models.Add(model);
             }
         trailer.AddComponent(new TorvTruckTrailer { wheelColliders = colliders.ToArray(), wheelTransforms = models.ToArray(), COM = com.Transform });
 
         manager.Trailer = trailer;
         manager.PlayerLoader = CargoVariants(scene, trailer, length);
+    }
+
+    /// <summary>Tyre grip of the trailer's wheels on asphalt (the trucks' comes with their tuning).</summary>
+    public const float TrailerGripStiffness = 1.5f;
+
+    private readonly record struct WheelLook(Mesh Mesh, Material Material)
+    {
+        public static WheelLook Make() => new(TruckModels.BuildWheelMesh(WheelRadius), new Material("tyre", Color.White) { Gloss = 0.15f });
+    }
+
+    /// <summary>
+    /// One wheel as trucks and trailers carry it: the physics wheel with the game's grip and
+    /// skidmark layer on a child of <paramref name="parent"/>, and its drawn model under <paramref name="modelParent"/>.
+    /// </summary>
+    private static (WheelCollider Collider, Transform Model) AddWheel(GameScene scene, SceneObject parent, SceneObject modelParent,
+        string name, Vector3 local, WheelLook look, float mass, JointSpring spring, float gripStiffness)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = local + new Vector3(0, SuspensionDistance / 2f, 0);
+        var wc = obj.AddComponent(new WheelCollider
+        {
+            Radius = WheelRadius,
+            Mass = mass,
+            SuspensionDistance = SuspensionDistance,
+            SuspensionSpring = spring,
+            ForceAppPointDistance = 0.25f,
+            WheelDampingRate = 5f,
+            ForwardFriction = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.75f, gripStiffness),
+            SidewaysFriction = new WheelFrictionCurve(0.25f, 1f, 0.5f, 1f, gripStiffness + 0.2f),
+        });
+        obj.AddComponent<TorvWheelCollider>();
+        var model = scene.CreateObject(name + " Model", modelParent);
+        model.Transform.LocalPosition = local;
+        model.AddComponent(new MeshRenderer { Mesh = look.Mesh, Material = look.Material });
+        return (wc, model.Transform);
     }
 
     /// <summary>The cargo variants a trailer can show: box, tanker, container, pipes, logs.</summary>

@@ -29,6 +29,27 @@ public class TrailerAndControlsTests
     }
 
     [Fact]
+    public void ATrailerSlidingSidewaysLaysMarksFromItsOwnWheels()
+    {
+        TorvSkidmarks? marks = null;
+        using var rig = new TruckRig(extra: scene => marks = scene.CreateObject("Skidmarks").AddComponent<TorvSkidmarks>());
+        var trailer = rig.Truck!.GetComponentInChildren<TorvTruckTrailer>()!;
+        var body = trailer.GetComponent<Engine.Physics.RigidBody>()!;
+        var wheels = trailer.wheelColliders.Select(w => w.GetComponent<TorvWheelCollider>()!).ToArray();
+        rig.Tick(60);
+        // The truck stands still; only the trailer is shoved sideways.
+        var marked = new bool[wheels.Length];
+        for (var frame = 0; frame < 20; frame++)
+        {
+            body.Velocity = trailer.Transform.Right * 4f;
+            rig.Tick();
+            for (var i = 0; i < wheels.Length; i++) marked[i] |= wheels[i].lastSkidmark >= 0;
+        }
+        Assert.All(marked, Assert.True);
+        Assert.True(marks!.MarksAdded >= wheels.Length);
+    }
+
+    [Fact]
     public void ButtonRampsFullInAThirdOfASecond()
     {
         var input = 0f;

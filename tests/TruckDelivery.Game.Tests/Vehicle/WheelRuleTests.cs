@@ -192,11 +192,18 @@ public class WheelRuleTests
     [InlineData("TorvSandPhysics", 2f)]
     public void GroundSoftensTheTyreGrip(string? material, float divider)
     {
+        // Every wheel the rig rolls on, the coupled trailer's included.
         using var rig = new TruckRig(floorMaterial: material);
-        var wheel = rig.FL.GetComponent<TorvWheelCollider>()!;
+        var wheels = rig.Truck!.GetComponentsInChildren<WheelCollider>().ToArray();
+        Assert.Contains(wheels, w => w.GetComponentInParent<TorvTruckTrailer>() != null);
         rig.Tick(120);
-        Assert.Equal(wheel.defForwardStiffness / divider, rig.FL.ForwardFriction.Stiffness, 2);
-        Assert.Equal(wheel.defSidewaysStiffness / divider, rig.FL.SidewaysFriction.Stiffness, 2);
+        Assert.All(wheels, wc =>
+        {
+            var wheel = wc.GetComponent<TorvWheelCollider>();
+            Assert.True(wheel != null, $"wheel '{wc.Name}' has no grip layer");
+            Assert.Equal(wheel.defForwardStiffness / divider, wc.ForwardFriction.Stiffness, 2);
+            Assert.Equal(wheel.defSidewaysStiffness / divider, wc.SidewaysFriction.Stiffness, 2);
+        });
     }
 }
 
