@@ -8,7 +8,8 @@ public class TrailerAndControlsTests
 {
     [Theory]
     [InlineData(true, 2.9f, 100f)]
-    [InlineData(true, 3.0f, 1500f)]
+    [InlineData(true, 11.9f, 100f)] // the whole of a reverse with the trailer, limited to 10
+    [InlineData(true, 12.0f, 1500f)]
     [InlineData(false, 0f, 1500f)]
     [InlineData(false, 50f, 1500f)]
     public void TrailerIsLightOnlyWhileBackingUpSlowly(bool backwardMode, float speed, float mass) =>
