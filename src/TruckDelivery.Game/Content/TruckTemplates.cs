@@ -128,6 +128,7 @@ public static class TruckTemplates
         truck.AddComponent<SoundManager>();
         var trailers = truck.AddComponent<TrailerManager>();
         BuildTrailer(scene, truck, trailers, template, body);
+        truck.AddComponent<FallRecovery>();
         // Last, so the whole rig, trailer included, lands on the vehicle layer.
         TruckCab.Build(scene, truck, chassis, template);
         return truck;
