@@ -27,16 +27,17 @@ public static class TruckTemplates
     public const float WheelRadius = 0.52f;
     public const float SuspensionDistance = 0.3f;
 
-    // Stat bars: speed, pick-up, handling (segments out of 5) follow these numbers.
-    // Stat bars (speed, pick-up, handling out of 5): 0 → 2/5/3, 1 → 3/4/3, 2 → 4/3/4, 3 → 5/4/5, 4 → 5/5/4.
-    // Top speed follows the speed bar, 0–60 the pick-up bar, steering and grip the handling bar.
+    // The showroom's stat bars (speed, pick-up, handling out of 5; see TruckConfig.Stats) promise
+    // what these numbers deliver: top speed ranks as the speed bar, 0–60 as the pick-up bar, and
+    // the 60–0 stop, the steering and the grip as the handling bar. The trucks with two rear axles
+    // drive four wheels, so their torque per wheel is lower for the same pull.
     public static readonly TruckTuning[] Tunings =
     [
-        new(5000f, 4600f, 4500f, 100f, [18f, 32f, 46f, 62f, 80f, 96f], 38f, 6f, 1.7f, 9000f),
-        new(5400f, 3900f, 4800f, 110f, [20f, 35f, 50f, 68f, 88f, 106f], 38f, 6f, 1.7f, 10000f),
-        new(6400f, 2300f, 5200f, 122f, [20f, 38f, 56f, 76f, 96f, 118f], 40f, 7f, 1.8f, 11000f),
-        new(6800f, 2700f, 5600f, 126f, [22f, 40f, 60f, 80f, 102f, 122f], 42f, 8f, 1.9f, 12000f),
-        new(7400f, 3400f, 6000f, 131f, [22f, 42f, 62f, 84f, 106f, 127f], 40f, 7f, 1.85f, 13000f),
+        new(5000f, 5000f, 4200f, 100f, [18f, 32f, 46f, 62f, 80f, 96f], 38f, 6f, 1.7f, 9000f),
+        new(5400f, 4700f, 4500f, 110f, [20f, 35f, 50f, 68f, 88f, 106f], 38f, 6f, 1.7f, 10000f),
+        new(6400f, 2150f, 6600f, 118f, [20f, 38f, 56f, 76f, 96f, 118f], 40f, 7f, 1.8f, 11000f),
+        new(6800f, 2700f, 8500f, 126f, [22f, 40f, 60f, 80f, 102f, 122f], 42f, 8f, 1.9f, 12000f),
+        new(7400f, 3400f, 7600f, 131f, [22f, 42f, 62f, 84f, 106f, 127f], 40f, 7f, 1.85f, 13000f),
     ];
 
     /// <summary>A torque factor over speed for one gear: strong from its start, fading past its rated speed.</summary>
