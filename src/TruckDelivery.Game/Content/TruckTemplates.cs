@@ -27,16 +27,17 @@ public static class TruckTemplates
     public const float WheelRadius = 0.52f;
     public const float SuspensionDistance = 0.3f;
 
-    // Stat bars: speed, pick-up, handling (segments out of 5) follow these numbers.
-    // Stat bars (speed, pick-up, handling out of 5): 0 → 2/5/3, 1 → 3/4/3, 2 → 4/3/4, 3 → 5/4/5, 4 → 5/5/4.
-    // Top speed follows the speed bar, 0–60 the pick-up bar, steering and grip the handling bar.
+    // The showroom's stat bars (speed, pick-up, handling out of 5; see TruckConfig.Stats) promise
+    // what these numbers deliver: top speed ranks as the speed bar, 0–60 as the pick-up bar, and
+    // the 60–0 stop, the steering and the grip as the handling bar. The trucks with two rear axles
+    // drive four wheels, so their torque per wheel is lower for the same pull.
     public static readonly TruckTuning[] Tunings =
     [
-        new(5000f, 4600f, 4500f, 100f, [18f, 32f, 46f, 62f, 80f, 96f], 38f, 6f, 1.7f, 9000f),
-        new(5400f, 3900f, 4800f, 110f, [20f, 35f, 50f, 68f, 88f, 106f], 38f, 6f, 1.7f, 10000f),
-        new(6400f, 2300f, 5200f, 122f, [20f, 38f, 56f, 76f, 96f, 118f], 40f, 7f, 1.8f, 11000f),
-        new(6800f, 2700f, 5600f, 126f, [22f, 40f, 60f, 80f, 102f, 122f], 42f, 8f, 1.9f, 12000f),
-        new(7400f, 3400f, 6000f, 131f, [22f, 42f, 62f, 84f, 106f, 127f], 40f, 7f, 1.85f, 13000f),
+        new(5000f, 5000f, 4200f, 100f, [18f, 32f, 46f, 62f, 80f, 96f], 38f, 6f, 1.7f, 9000f),
+        new(5400f, 4700f, 4500f, 110f, [20f, 35f, 50f, 68f, 88f, 106f], 38f, 6f, 1.7f, 10000f),
+        new(6400f, 2150f, 6600f, 118f, [20f, 38f, 56f, 76f, 96f, 118f], 40f, 7f, 1.8f, 11000f),
+        new(6800f, 2700f, 8500f, 126f, [22f, 40f, 60f, 80f, 102f, 122f], 42f, 8f, 1.9f, 12000f),
+        new(7400f, 3400f, 7600f, 131f, [22f, 42f, 62f, 84f, 106f, 127f], 40f, 7f, 1.85f, 13000f),
     ];
 
     /// <summary>A torque factor over speed for one gear: strong from its start, fading past its rated speed.</summary>
@@ -92,29 +93,10 @@ public static class TruckTemplates
         };
 
         var wheelRoot = scene.CreateObject("Wheel Colliders", truck);
-        var wheelMesh = TruckModels.BuildWheelMesh(WheelRadius);
-        var wheelMaterial = new Material("tyre", Color.White) { Gloss = 0.15f };
-        (WheelCollider Collider, Transform Model) Wheel(string name, Vector3 local)
-        {
-            var obj = scene.CreateObject(name, wheelRoot);
-            obj.Transform.LocalPosition = local + new Vector3(0, SuspensionDistance / 2f, 0);
-            var wc = obj.AddComponent(new WheelCollider
-            {
-                Radius = WheelRadius,
-                Mass = 125f,
-                SuspensionDistance = SuspensionDistance,
-                SuspensionSpring = new JointSpring(tuning.Mass * 9.5f, tuning.Mass * 1.1f, 0.5f),
-                ForceAppPointDistance = 0.25f,
-                WheelDampingRate = 5f,
-                ForwardFriction = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.75f, tuning.GripStiffness),
-                SidewaysFriction = new WheelFrictionCurve(0.25f, 1f, 0.5f, 1f, tuning.GripStiffness + 0.2f),
-            });
-            obj.AddComponent<TorvWheelCollider>();
-            var model = scene.CreateObject(name + " Model", truck);
-            model.Transform.LocalPosition = local;
-            model.AddComponent(new MeshRenderer { Mesh = wheelMesh, Material = wheelMaterial });
-            return (wc, model.Transform);
-        }
+        var wheelLook = WheelLook.Make();
+        (WheelCollider Collider, Transform Model) Wheel(string name, Vector3 local) =>
+            AddWheel(scene, wheelRoot, truck, name, local, wheelLook, 125f,
+                new JointSpring(tuning.Mass * 9.5f, tuning.Mass * 1.1f, 0.5f), tuning.GripStiffness);
 
         var frontZ = half - 1.2f;
         var rearZ = -half + 1.3f;
@@ -135,7 +117,7 @@ public static class TruckTemplates
 
         var steering = scene.CreateObject("SteeringWheel", chassis);
         steering.Transform.LocalPosition = new Vector3(-0.55f, 2.2f, half - 0.9f);
-        steering.AddComponent(new MeshRenderer { Mesh = TruckCab.SteeringWheelMesh(), Material = wheelMaterial });
+        steering.AddComponent(new MeshRenderer { Mesh = TruckCab.SteeringWheelMesh(), Material = wheelLook.Material });
         controller.SteeringWheel = steering.Transform;
 
         truck.AddComponent(controller);
@@ -147,6 +129,7 @@ public static class TruckTemplates
         truck.AddComponent<SoundManager>();
         var trailers = truck.AddComponent<TrailerManager>();
         BuildTrailer(scene, truck, trailers, template, body);
+        truck.AddComponent<FallRecovery>();
         // Last, so the whole rig, trailer included, lands on the vehicle layer.
         TruckCab.Build(scene, truck, chassis, template);
         return truck;
@@ -165,34 +148,57 @@ public static class TruckTemplates
         com.Transform.LocalPosition = new Vector3(0, 1.2f, -0.5f);
         trailer.AddComponent(new HitchJoint { ConnectedBody = truckBody, Anchor = new Vector3(0, 1.2f, length / 2f - 1.2f) });
 
-        var wheelMesh = TruckModels.BuildWheelMesh(WheelRadius);
-        var wheelMaterial = new Material("tyre", Color.White) { Gloss = 0.15f };
+        var wheelLook = WheelLook.Make();
         var colliders = new List<WheelCollider>();
         var models = new List<Transform>();
         for (var axle = 0; axle < 2; axle++)
             foreach (var side in new[] { -1f, 1f })
             {
                 var local = new Vector3(side * 1.05f, WheelRadius, -length / 2f + 1.4f + axle * 1.3f);
-                var obj = scene.CreateObject($"TrailerWheel{axle}{(side < 0 ? "L" : "R")}", trailer);
-                obj.Transform.LocalPosition = local + new Vector3(0, SuspensionDistance / 2f, 0);
-                colliders.Add(obj.AddComponent(new WheelCollider
-                {
-                    Radius = WheelRadius,
-                    Mass = 100f,
-                    SuspensionDistance = SuspensionDistance,
-                    SuspensionSpring = new JointSpring(30000f, 3500f, 0.5f),
-                    ForwardFriction = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.75f, 1.5f),
-                    SidewaysFriction = new WheelFrictionCurve(0.25f, 1f, 0.5f, 1f, 1.8f),
-                }));
-                var model = scene.CreateObject(obj.Name + " Model", trailer);
-                model.Transform.LocalPosition = local;
-                model.AddComponent(new MeshRenderer { Mesh = wheelMesh, Material = wheelMaterial });
-                models.Add(model.Transform);
+                var (collider, model) = AddWheel(scene, trailer, trailer, $"TrailerWheel{axle}{(side < 0 ? "L" : "R")}", local, wheelLook, 100f,
+                    new JointSpring(30000f, 3500f, 0.5f), TrailerGripStiffness);
+                colliders.Add(collider);
+                models.Add(model);
             }
         trailer.AddComponent(new TorvTruckTrailer { wheelColliders = colliders.ToArray(), wheelTransforms = models.ToArray(), COM = com.Transform });
 
         manager.Trailer = trailer;
         manager.PlayerLoader = CargoVariants(scene, trailer, length);
+    }
+
+    /// <summary>Tyre grip of the trailer's wheels on asphalt (the trucks' comes with their tuning).</summary>
+    public const float TrailerGripStiffness = 1.5f;
+
+    private readonly record struct WheelLook(Mesh Mesh, Material Material)
+    {
+        public static WheelLook Make() => new(TruckModels.BuildWheelMesh(WheelRadius), new Material("tyre", Color.White) { Gloss = 0.15f });
+    }
+
+    /// <summary>
+    /// One wheel as trucks and trailers carry it: the physics wheel with the game's grip and
+    /// skidmark layer on a child of <paramref name="parent"/>, and its drawn model under <paramref name="modelParent"/>.
+    /// </summary>
+    private static (WheelCollider Collider, Transform Model) AddWheel(GameScene scene, SceneObject parent, SceneObject modelParent,
+        string name, Vector3 local, WheelLook look, float mass, JointSpring spring, float gripStiffness)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = local + new Vector3(0, SuspensionDistance / 2f, 0);
+        var wc = obj.AddComponent(new WheelCollider
+        {
+            Radius = WheelRadius,
+            Mass = mass,
+            SuspensionDistance = SuspensionDistance,
+            SuspensionSpring = spring,
+            ForceAppPointDistance = 0.25f,
+            WheelDampingRate = 5f,
+            ForwardFriction = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.75f, gripStiffness),
+            SidewaysFriction = new WheelFrictionCurve(0.25f, 1f, 0.5f, 1f, gripStiffness + 0.2f),
+        });
+        obj.AddComponent<TorvWheelCollider>();
+        var model = scene.CreateObject(name + " Model", modelParent);
+        model.Transform.LocalPosition = local;
+        model.AddComponent(new MeshRenderer { Mesh = look.Mesh, Material = look.Material });
+        return (wc, model.Transform);
     }
 
     /// <summary>The cargo variants a trailer can show: box, tanker, container, pipes, logs.</summary>

@@ -421,8 +421,14 @@ public sealed partial class PlayManager : Component
         else if (debugOn) Log.Info("Not Able to Spawn, Spawnpoint is empty");
 
         var start = SpawnPoints[StoredSpawnIndex()].Transform;
-        playerIns!.Transform.Position = start.Position;
-        playerIns.Transform.Rotation = start.Rotation;
+        PutTruckBack(start.Position, start.Rotation);
+    }
+
+    /// <summary>Places the shown truck and, in a driving scene, holds it there for a second before handing it back.</summary>
+    public void PutTruckBack(Vector3 position, Quaternion rotation)
+    {
+        playerIns!.Transform.Position = position;
+        playerIns.Transform.Rotation = rotation;
 
         if (InDrivingScene)
         {

@@ -10,11 +10,16 @@ namespace TruckDelivery.Game.Scenes;
 
 /// <summary>
 /// A test ground for the truck: a long asphalt strip for speed and brakes, a 10 % slope, grass
-/// and sand patches, cones and barriers to hit, and an S-bend for the trailer.
+/// and sand patches, cones and barriers to hit, and an S-bend for the trailer, walled in all round.
 /// </summary>
 public static class TestTrackScene
 {
     public static readonly Vector3 Start = new(0f, 0.3f, 0f);
+    /// <summary>The floor's extent on the ground (x and z); the walls stand just inside it.</summary>
+    public static readonly Vector2 FloorMin = new(-250f, -150f);
+    public static readonly Vector2 FloorMax = new(250f, 350f);
+    public const float WallHeight = 3f;
+    public const float WallThickness = 2f;
     public const float SlopeGrade = 0.10f;
     public static readonly Vector3 SlopeFoot = new(-40f, 0f, 10f);
     public const float SlopeLength = 60f;
@@ -37,7 +42,9 @@ public static class TestTrackScene
         camera.Owner.AddComponent<TorvCarChange>();
 
         var visual = new MeshBuilder();
-        visual.AddBox(new Vector3(0, -0.5f, 100), new Vector3(500, 1, 500), SceneParts.Asphalt.Scaled(1.08f));
+        var floorCenter = (FloorMin + FloorMax) / 2f;
+        var floorSize = FloorMax - FloorMin;
+        visual.AddBox(new Vector3(floorCenter.X, -0.5f, floorCenter.Y), new Vector3(floorSize.X, 1, floorSize.Y), SceneParts.Asphalt.Scaled(1.08f));
         // Speed strip with lane lines.
         for (var z = -20f; z < 320f; z += 10f) visual.AddBox(new Vector3(0, 0.005f, z), new Vector3(0.2f, 0.01f, 5f), Paint);
         visual.AddBox(new Vector3(-7, 0.005f, 150), new Vector3(0.2f, 0.01f, 340f), Paint);
@@ -46,6 +53,7 @@ public static class TestTrackScene
         for (var z = 100f; z <= 200f; z += 10f) visual.AddBox(new Vector3(0, 0.006f, z), new Vector3(14f, 0.01f, 0.3f), Yellow);
 
         AddGround(scene);
+        AddWalls(scene, visual);
         AddSlope(scene, visual);
         AddSurfacePatch(scene, visual, "Grass", GrassCenter, new Vector3(40, 0.04f, 80), SceneParts.Grass, PhysicMaterial.GrassName);
         AddSurfacePatch(scene, visual, "Sand", SandCenter, new Vector3(40, 0.04f, 80), Color.FromHex("#d8c08a"), PhysicMaterial.SandName);
@@ -74,8 +82,30 @@ public static class TestTrackScene
     private static void AddGround(GameScene scene)
     {
         var floor = scene.CreateObject("GroundCollider");
-        floor.Transform.Position = new Vector3(0, -0.5f, 100);
-        floor.AddComponent(new BoxCollider { Size = new Vector3(500, 1, 500) });
+        var center = (FloorMin + FloorMax) / 2f;
+        var size = FloorMax - FloorMin;
+        floor.Transform.Position = new Vector3(center.X, -0.5f, center.Y);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(size.X, 1, size.Y) });
+    }
+
+    /// <summary>A concrete wall along each edge of the floor, so no truck can drive off it.</summary>
+    private static void AddWalls(GameScene scene, MeshBuilder visual)
+    {
+        var min = FloorMin;
+        var max = FloorMax;
+        var center = (min + max) / 2f;
+        var size = max - min;
+        var y = WallHeight / 2f;
+        var t = WallThickness;
+        (Vector3 Center, Vector3 Size)[] walls =
+        [
+            (new(center.X, y, min.Y + t / 2f), new(size.X, WallHeight, t)),
+            (new(center.X, y, max.Y - t / 2f), new(size.X, WallHeight, t)),
+            (new(min.X + t / 2f, y, center.Y), new(t, WallHeight, size.Y)),
+            (new(max.X - t / 2f, y, center.Y), new(t, WallHeight, size.Y)),
+        ];
+        for (var i = 0; i < walls.Length; i++)
+            AddBlock(scene, visual, "Wall" + i, walls[i].Center, walls[i].Size, Quaternion.Identity, Color.FromHex("#a9a59c"));
     }
 
     /// <summary>A ramp climbing at the given grade to a plateau, and a gentle way down.</summary>

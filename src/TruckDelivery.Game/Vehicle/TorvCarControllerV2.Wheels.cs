@@ -20,7 +20,7 @@ public sealed partial class TorvCarControllerV2
         var t = torque;
         if (speed > maxspeed || MathF.Abs(FrontLeftWheelCollider!.Rpm) > 3000f || MathF.Abs(RearLeftWheelCollider!.Rpm) > 3000f || !engineRunning)
             t = 0f;
-        if (reversing && speed >= 35f) t = 0f;
+        if (reversing && speed >= ReverseSpeedLimit) t = 0f;
         if (ASR && MathF.Abs(Hit(wc).ForwardSlip) > 0.35f) t = 0f;
         if (reversing)
         {

@@ -172,6 +172,17 @@ public sealed partial class TorvCarControllerV2 : Component
     public bool ABS = true;
     public bool ASR = true;
 
+    /// <summary>Top reverse speed alone, and with the trailer coupled: pushing a trailer back faster folds it.</summary>
+    public const float ReverseSpeedAlone = 35f;
+    public const float ReverseSpeedWithTrailer = 10f;
+
+    private TorvTruckTrailer? _trailer;
+
+    /// <summary>True while the truck's own trailer is shown, that is coupled.</summary>
+    public bool TrailerCoupled => _trailer is { IsActiveAndEnabled: true };
+
+    public float ReverseSpeedLimit => TrailerCoupled ? ReverseSpeedWithTrailer : ReverseSpeedAlone;
+
     /// <summary>Random source of the engine's RPM flutter.</summary>
     private readonly Random _noise = new();
 
@@ -187,6 +198,7 @@ public sealed partial class TorvCarControllerV2 : Component
         rigid!.MaxAngularVelocity = 5f;
         allWheelColliders = GetComponentsInChildren<WheelCollider>(includeInactive: true).ToArray();
         rotationValueExtra = new float[ExtraRearWheelsCollider.Length];
+        _trailer = GetComponentInChildren<TorvTruckTrailer>(includeInactive: true);
         defSteerAngle = steerAngle;
         grassPhysicsMaterial = PhysicMaterial.Load("TorvGrassPhysics");
         sandPhysicsMaterial = PhysicMaterial.Load("TorvSandPhysics");

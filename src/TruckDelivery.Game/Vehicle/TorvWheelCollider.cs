@@ -16,7 +16,8 @@ public sealed class TorvSkidmarks : Component
 }
 
 /// <summary>
-/// Per wheel: softens the tyre grip on grass and sand, and lays skidmarks while the wheel slips.
+/// Per wheel of a truck or its trailer: softens the tyre grip on grass and sand, and lays
+/// skidmarks while the wheel slips.
 /// </summary>
 public sealed class TorvWheelCollider : Component
 {
@@ -38,7 +39,8 @@ public sealed class TorvWheelCollider : Component
     {
         wheelCollider = GetComponent<WheelCollider>();
         carController = Transform.Root.Owner.GetComponent<TorvCarControllerV2>();
-        carRigid = carController?.GetComponent<RigidBody>();
+        // The body this wheel carries: the truck's, or the trailer's for a trailer wheel, whose marks follow its own slide.
+        carRigid = GetComponentInParent<RigidBody>() ?? carController?.GetComponent<RigidBody>();
         skidmarks = FindObjectOfType<TorvSkidmarks>();
         if (skidmarks == null) Log.Info($"no skidmarks object in the scene: wheel '{Name}' lays no skidmarks");
         grassPhysicsMaterial = PhysicMaterial.Load("TorvGrassPhysics");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TruckDelivery.Engine.Input;
 using TruckDelivery.Engine.Mathematics;
+using TruckDelivery.Engine.Physics;
 using TruckDelivery.Game.Scenes;
 using TruckDelivery.Game.Vehicle;
 
@@ -68,6 +69,33 @@ public class TestGroundDrivingTests
         while (MathF.Abs(Mathf.DeltaAngle(0f, truck.Transform.EulerAngles.Z)) > 1f && frames++ < 180) game.Tick();
         Assert.True(frames < 180, "not put upright");
         Assert.True(truck.Transform.Position.Y > lyingHeight + 2.5f, "not lifted");
+    }
+
+    [Fact]
+    public void ReversingWithTheTrailerHoldsAboutTenAndKeepsTheRigInLine()
+    {
+        var (game, truck) = HandedOver();
+        using var _ = game;
+        var hitch = truck.GetComponentInChildren<HitchJoint>()!;
+        Assert.True(hitch.IsAttached);
+        var start = truck.Transform.Position;
+        var input = game.Runtime.Input;
+        input.SetKey(Key.S, true);
+        var top = 0f;
+        var worstAngle = 0f;
+        for (var frame = 0; frame < 60 * 20; frame++)
+        {
+            // A second of steering early on, as a player's nudge would be; then straight back.
+            input.SetKey(Key.D, frame >= 180 && frame < 240);
+            game.Tick();
+            top = MathF.Max(top, truck.speed);
+            worstAngle = MathF.Max(worstAngle, MathF.Abs(hitch.CurrentYaw));
+        }
+        Assert.True(top < 11f, $"top reverse speed {top}");
+        Assert.InRange(truck.speed, 9f, 11f);
+        Assert.True(Vector3.Distance(start, truck.Transform.Position) > 50f, "did not back up");
+        Assert.True(worstAngle < 15f, $"hitch folded to {worstAngle}°");
+        game.AssertNoErrors();
     }
 
     [Fact]

@@ -8,7 +8,8 @@ public class TrailerAndControlsTests
 {
     [Theory]
     [InlineData(true, 2.9f, 100f)]
-    [InlineData(true, 3.0f, 1500f)]
+    [InlineData(true, 11.9f, 100f)] // the whole of a reverse with the trailer, limited to 10
+    [InlineData(true, 12.0f, 1500f)]
     [InlineData(false, 0f, 1500f)]
     [InlineData(false, 50f, 1500f)]
     public void TrailerIsLightOnlyWhileBackingUpSlowly(bool backwardMode, float speed, float mass) =>
@@ -26,6 +27,27 @@ public class TrailerAndControlsTests
         pm.GearChange();
         game.Tick(3);
         Assert.Equal(100f, body.Mass);
+    }
+
+    [Fact]
+    public void ATrailerSlidingSidewaysLaysMarksFromItsOwnWheels()
+    {
+        TorvSkidmarks? marks = null;
+        using var rig = new TruckRig(extra: scene => marks = scene.CreateObject("Skidmarks").AddComponent<TorvSkidmarks>());
+        var trailer = rig.Truck!.GetComponentInChildren<TorvTruckTrailer>()!;
+        var body = trailer.GetComponent<Engine.Physics.RigidBody>()!;
+        var wheels = trailer.wheelColliders.Select(w => w.GetComponent<TorvWheelCollider>()!).ToArray();
+        rig.Tick(60);
+        // The truck stands still; only the trailer is shoved sideways.
+        var marked = new bool[wheels.Length];
+        for (var frame = 0; frame < 20; frame++)
+        {
+            body.Velocity = trailer.Transform.Right * 4f;
+            rig.Tick();
+            for (var i = 0; i < wheels.Length; i++) marked[i] |= wheels[i].lastSkidmark >= 0;
+        }
+        Assert.All(marked, Assert.True);
+        Assert.True(marks!.MarksAdded >= wheels.Length);
     }
 
     [Fact]

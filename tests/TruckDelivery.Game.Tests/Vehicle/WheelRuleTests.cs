@@ -28,20 +28,24 @@ public class WheelRuleTests
         new() { ForwardSlip = forward, SidewaysSlip = sideways, Force = force };
 
     [Theory]
-    // speed, FL rpm, RL rpm, engine, reversing, RL forward slip, torque expected on RL
-    [InlineData(100f, 0f, 0f, true, false, 0f, true)]
-    [InlineData(130f, 0f, 0f, true, false, 0f, false)]    // above top speed
-    [InlineData(100f, 3100f, 0f, true, false, 0f, false)] // front wheel over 3000 rpm
-    [InlineData(100f, 0f, -3100f, true, false, 0f, false)]
-    [InlineData(100f, 0f, 0f, false, false, 0f, false)]   // engine off
-    [InlineData(20f, 0f, 0f, true, true, 0f, true)]       // reversing slowly
-    [InlineData(35f, 0f, 0f, true, true, 0f, false)]      // reversing at 35
-    [InlineData(50f, 0f, 0f, true, false, 0.36f, false)]  // traction control
-    [InlineData(50f, 0f, 0f, true, false, -0.34f, true)]
-    public void MotorTorqueCutOffs(float speed, float flRpm, float rlRpm, bool engine, bool reversing, float slip, bool driven)
+    // speed, FL rpm, RL rpm, engine, reversing, trailer coupled, RL forward slip, torque expected on RL
+    [InlineData(100f, 0f, 0f, true, false, false, 0f, true)]
+    [InlineData(130f, 0f, 0f, true, false, false, 0f, false)]    // above top speed
+    [InlineData(100f, 3100f, 0f, true, false, false, 0f, false)] // front wheel over 3000 rpm
+    [InlineData(100f, 0f, -3100f, true, false, false, 0f, false)]
+    [InlineData(100f, 0f, 0f, false, false, false, 0f, false)]   // engine off
+    [InlineData(20f, 0f, 0f, true, true, false, 0f, true)]       // reversing slowly
+    [InlineData(35f, 0f, 0f, true, true, false, 0f, false)]      // reversing at 35
+    [InlineData(9.9f, 0f, 0f, true, true, true, 0f, true)]       // reversing with the trailer, under 10
+    [InlineData(10f, 0f, 0f, true, true, true, 0f, false)]       // reversing with the trailer at 10
+    [InlineData(50f, 0f, 0f, true, false, true, 0f, true)]       // the trailer limits only reverse
+    [InlineData(50f, 0f, 0f, true, false, false, 0.36f, false)]  // traction control
+    [InlineData(50f, 0f, 0f, true, false, false, -0.34f, true)]
+    public void MotorTorqueCutOffs(float speed, float flRpm, float rlRpm, bool engine, bool reversing, bool trailer, float slip, bool driven)
     {
         using var rig = Frozen();
         var c = rig.Controller;
+        rig.Truck!.GetComponent<Jobs.TrailerManager>()!.Trailer!.SetActive(trailer);
         c.maxspeed = 120f;
         c.currentGear = 3;
         c.speed = speed;
@@ -192,11 +196,18 @@ public class WheelRuleTests
     [InlineData("TorvSandPhysics", 2f)]
     public void GroundSoftensTheTyreGrip(string? material, float divider)
     {
+        // Every wheel the rig rolls on, the coupled trailer's included.
         using var rig = new TruckRig(floorMaterial: material);
-        var wheel = rig.FL.GetComponent<TorvWheelCollider>()!;
+        var wheels = rig.Truck!.GetComponentsInChildren<WheelCollider>().ToArray();
+        Assert.Contains(wheels, w => w.GetComponentInParent<TorvTruckTrailer>() != null);
         rig.Tick(120);
-        Assert.Equal(wheel.defForwardStiffness / divider, rig.FL.ForwardFriction.Stiffness, 2);
-        Assert.Equal(wheel.defSidewaysStiffness / divider, rig.FL.SidewaysFriction.Stiffness, 2);
+        Assert.All(wheels, wc =>
+        {
+            var wheel = wc.GetComponent<TorvWheelCollider>();
+            Assert.True(wheel != null, $"wheel '{wc.Name}' has no grip layer");
+            Assert.Equal(wheel.defForwardStiffness / divider, wc.ForwardFriction.Stiffness, 2);
+            Assert.Equal(wheel.defSidewaysStiffness / divider, wc.SidewaysFriction.Stiffness, 2);
+        });
     }
 }
 
