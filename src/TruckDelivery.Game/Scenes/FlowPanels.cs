@@ -295,7 +295,7 @@ public static class FlowPanels
         Label(settings, "SteeringHint", "The wheel and tilt need a touch screen or a tilting pad; the keyboard always steers.", 16f, TopLeft,
             new Vector2(560, 26), new Vector2(40, 286), TextAnchor.MiddleLeft, MutedText);
         Button(settings, "RateUs", "RATE US", BottomLeft, new Vector2(170, 50), new Vector2(40, -92), () => pm.RatePrompt(true), Style.Secondary, "star");
-        Button(settings, "ResetSave", "RESET PROGRESS", BottomLeft, new Vector2(240, 50), new Vector2(40, -30), pm.ResetSaveData, Style.Danger);
+        Button(settings, "ResetSave", "RESET PROGRESS", BottomLeft, new Vector2(240, 50), new Vector2(40, -30), () => pm.ResetPromptActive(true), Style.Danger);
         pm.SettingBack = Button(settings, "SettingBack", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-40, -28), () => UIAnimation.instance!.SettingsToGarage(), Style.Secondary, "arrow-left").Owner;
 
         // The menus carry their own music; in a drive the truck's sound manager has the horn.
@@ -482,6 +482,13 @@ public static class FlowPanels
         }).ToArray();
         Button(rBox, "Later", "LATER", BottomLeft, new Vector2(200, 56), new Vector2(50, -28), () => pm.RateUsPanel!.SetActive(false), Style.Secondary);
         Button(rBox, "Send", "RATE", BottomRight, new Vector2(200, 56), new Vector2(-50, -28), () => pm.RatePrompt(false), Style.Primary, "check");
+
+        pm.ResetPrompt = Backdrop(canvas, "ResetPrompt", Dim);
+        var resetBox = PromptBox(pm.ResetPrompt, new Vector2(480, 270));
+        Title(resetBox, "RESET PROGRESS?");
+        Label(resetBox, "Message", "Coins, trucks and unlocked jobs are lost for good.", 21f, Top, new Vector2(440, 60), new Vector2(0, 76), color: MutedText);
+        Button(resetBox, "Reset", "RESET", BottomLeft, new Vector2(180, 60), new Vector2(40, -30), pm.ResetConfirmed, Style.Danger);
+        Button(resetBox, "Cancel", "CANCEL", BottomRight, new Vector2(180, 60), new Vector2(-40, -30), () => pm.ResetPromptActive(false), Style.Good);
 
         var noCoin = Backdrop(canvas, "NoCoinPromptPanel", Dim);
         pm.NoCoinPromptPanel = noCoin;
