@@ -254,6 +254,8 @@ public static class FlowPanels
         Label(fine, "Title", "SPEEDING FINE", 26f, Top, new Vector2(440, 40), new Vector2(0, 10), color: Danger, bold: true);
         pm.SpeedFineText = Label(fine, "SpeedFineText", "", 20f, Bottom, new Vector2(440, 60), new Vector2(0, -10));
         pm.GoodsFineText = pm.SpeedFineText;
+        Button(fine, "Close", "", TopRight, new Vector2(40, 40), new Vector2(-8, 8), pm.CloseFinePanel, Style.Secondary, "cross");
+        fine.AddComponent<RoadRules.FinePanelTimer>();
 
         JobPanels.BuildGoodsInfo(pm, canvas);
     }
