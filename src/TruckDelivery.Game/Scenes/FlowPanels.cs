@@ -277,9 +277,10 @@ public static class FlowPanels
         Button(box, "Home", "HOME", Top, new Vector2(270, 60), new Vector2(0, 285), pm.RestartHome, Style.Secondary, "home");
         Button(box, "Garage", "SHOWROOM", Top, new Vector2(270, 60), new Vector2(0, 360), pm.SceneThree, Style.Secondary, "truck");
 
-        // In a drive the pause box takes the left of the screen; elsewhere the settings sit in the middle.
-        var settingsOffset = canvas.Scene.Name is SceneNames.PlayOne or SceneNames.TestTrack ? 110f : 0f;
-        var settings = Panel(canvas, "SettingPanel", Center, new Vector2(640, 470), new Vector2(settingsOffset, 0));
+        // In a drive the pause box takes the left of the screen and the settings the right, a size
+        // smaller, with the truck in sight between them; elsewhere the settings sit in the middle.
+        var settings = Panel(canvas, "SettingPanel", Center, new Vector2(640, 470));
+        if (InDrive(canvas)) BesideTheTruck(settings, 0.8f);
         pm.SettingPanel = settings;
         Title(settings, "SETTINGS");
         Label(settings, "EffectLabel", "Effects", 24f, TopLeft, new Vector2(160, 40), new Vector2(40, 90), TextAnchor.MiddleLeft);
@@ -333,7 +334,7 @@ public static class FlowPanels
     private static SceneObject StoppedScreen(PlayManager pm, SceneObject canvas, string name, string title, string message, string carryOn, int carryOnLayout)
     {
         var screen = Backdrop(canvas, name, Dim);
-        var box = Panel(screen, "Box", Center, new Vector2(560, 360));
+        var box = PromptBox(screen, new Vector2(520, 360));
         Title(box, title);
         Label(box, "Message", message, 24f, Top, new Vector2(500, 40), new Vector2(0, 90));
         Button(box, "CarryOn", carryOn, Top, new Vector2(300, 60), new Vector2(0, 160), () => pm.PanelSettings(carryOnLayout), Style.Good);
@@ -470,9 +471,9 @@ public static class FlowPanels
 
         var rate = Backdrop(canvas, "RateUsPanel", Dim);
         pm.RateUsPanel = rate;
-        var rBox = PromptBox(rate, new Vector2(560, 330));
+        var rBox = PromptBox(rate, new Vector2(520, 330));
         Title(rBox, "ENJOYING THE DRIVE?");
-        Label(rBox, "Ask", "Tap the stars to rate Truck Delivery", 22f, Top, new Vector2(500, 32), new Vector2(0, 74), color: MutedText);
+        Label(rBox, "Ask", "Tap the stars to rate Truck Delivery", 22f, Top, new Vector2(480, 32), new Vector2(0, 74), color: MutedText);
         var stars = rate.AddComponent<RateUs>();
         stars.stars = Enumerable.Range(0, 5).Select(i =>
         {
