@@ -371,13 +371,13 @@ public static class FlowPanels
         Button(store, "Close", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-30, -24), () => UIAnimation.instance!.StoreToGarage(), Style.Secondary, "arrow-left");
 
         // Between the home screen's tagline and its garage card, clear of both.
-        var info = Panel(canvas, "InfoPanel", TopLeft, new Vector2(540, 300), new Vector2(40, 208));
+        var info = Panel(canvas, "InfoPanel", TopLeft, new Vector2(540, 250), new Vector2(40, 208));
         pm.InfoPanel = info;
         Title(info, "HOW TO PLAY");
         Label(info, "Text",
             "Drive to a job depot, accept a job, couple the trailer at the pickup and deliver it before the clock runs out.\n\n" +
             "W/S or arrows: gas and brake   A/D: steer   Space: handbrake   I: engine   C: camera",
-            20f, Top, new Vector2(490, 200), new Vector2(0, 76), TextAnchor.UpperLeft);
+            20f, Top, new Vector2(490, 160), new Vector2(0, 76), TextAnchor.UpperLeft);
         // The same flip of the overlay as the HOW TO PLAY button and the back key.
         Button(info, "Close", "", TopRight, new Vector2(44, 44), new Vector2(-12, 12), () => pm.PanelSettings(11), Style.Secondary, "cross");
     }
