@@ -46,7 +46,7 @@ public class MenuFlowWindowTests(XDisplay display)
         Key(display, window, "Escape");
         game.WaitFor("unknown read", TimeSpan.FromSeconds(5));
         Thread.Sleep(800);
-        Click(display, window, 530, 424);
+        Click(display, window, 890, 424); // EXIT, in the box right of the truck
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not quit from the exit menu\n" + game);
         Assert.True(game.ExitCode == 0, game.ToString());
 

@@ -74,8 +74,23 @@ public sealed class TorvCarCamera : Component
         var yaw = Mathf.LerpAngle(current.Y, wantedYaw, rotationDamping * dt);
         var drop = Mathf.Lerp(-1f, 0f, s / 20f);
         var y = Mathf.Lerp(Transform.Position.Y, wantedHeight + drop, heightDamping * dt);
+        Place(yaw, y);
+    }
 
-        var position = playerCar.Position - Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, yaw, 0f)) * distance;
+    /// <summary>
+    /// Straight behind the truck at its resting height, at once. After the truck is put back on
+    /// its start point the damped follow would keep the old view: at rest its yaw does not move.
+    /// </summary>
+    public void SnapBehind()
+    {
+        if (playerCar == null || !Enabled) return;
+        tiltAngle = 0f;
+        Place(playerCar.EulerAngles.Y, playerCar.Position.Y + height - 1f);
+    }
+
+    private void Place(float yaw, float y)
+    {
+        var position = playerCar!.Position - Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, yaw, 0f)) * distance;
         position.Y = y;
         Transform.Position = position;
         Transform.LookAt(playerCar.Position + Vector3.UnitY * heightOffset);

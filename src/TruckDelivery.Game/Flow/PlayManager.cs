@@ -433,6 +433,7 @@ public sealed partial class PlayManager : Component
         if (InDrivingScene)
         {
             PlayerHolt();
+            TorvCarCamera.instance?.SnapBehind();
             Time.TimeScale = 1f;
             PanelSettings(1);
             Invoke(PlayerHoltGo, 1f);

@@ -85,6 +85,7 @@ public sealed partial class PlayManager
             else
             {
                 SpeedLimitFifty = SpeedLimitEighty = false;
+                _fineClosedBand = 0;
                 FinePanel!.SetActive(false);
                 SpeedFineText!.Text = "No Mission Active Now";
             }
@@ -95,6 +96,8 @@ public sealed partial class PlayManager
     private void SpeedingIn(bool lowerBand, float fine, float limit)
     {
         if (FinePanel!.ActiveSelf) return;
+        // Closed by the player or by its own timer: it stays away while the band stays the same.
+        if (_fineClosedBand == (lowerBand ? 1 : 2)) return;
         if (!SpeedLimitFifty && !SpeedLimitEighty)
         {
             ChargeFine(fine);
@@ -104,6 +107,16 @@ public sealed partial class PlayManager
         SpeedLimitEighty = !lowerBand;
         FinePanel.SetActive(true);
         SpeedFineText!.Text = "Regular speed limit = " + Shortest(limit) + " KMPH\nTotal Fine = " + Shortest(CurruntFine) + " $";
+    }
+
+    /// <summary>The band whose fine notice was closed in this episode: 1 lower, 2 upper, 0 none.</summary>
+    private int _fineClosedBand;
+
+    /// <summary>The fine panel's close control, also pressed by the panel's own timer.</summary>
+    public void CloseFinePanel()
+    {
+        FinePanel!.SetActive(false);
+        _fineClosedBand = SpeedLimitEighty ? 2 : SpeedLimitFifty ? 1 : 0;
     }
 
     /// <summary>Coins never go below zero through a fine.</summary>

@@ -254,6 +254,8 @@ public static class FlowPanels
         Label(fine, "Title", "SPEEDING FINE", 26f, Top, new Vector2(440, 40), new Vector2(0, 10), color: Danger, bold: true);
         pm.SpeedFineText = Label(fine, "SpeedFineText", "", 20f, Bottom, new Vector2(440, 60), new Vector2(0, -10));
         pm.GoodsFineText = pm.SpeedFineText;
+        Button(fine, "Close", "", TopRight, new Vector2(40, 40), new Vector2(-8, 8), pm.CloseFinePanel, Style.Secondary, "cross");
+        fine.AddComponent<RoadRules.FinePanelTimer>();
 
         JobPanels.BuildGoodsInfo(pm, canvas);
     }
@@ -275,9 +277,10 @@ public static class FlowPanels
         Button(box, "Home", "HOME", Top, new Vector2(270, 60), new Vector2(0, 285), pm.RestartHome, Style.Secondary, "home");
         Button(box, "Garage", "SHOWROOM", Top, new Vector2(270, 60), new Vector2(0, 360), pm.SceneThree, Style.Secondary, "truck");
 
-        // In a drive the pause box takes the left of the screen; elsewhere the settings sit in the middle.
-        var settingsOffset = canvas.Scene.Name is SceneNames.PlayOne or SceneNames.TestTrack ? 110f : 0f;
-        var settings = Panel(canvas, "SettingPanel", Center, new Vector2(640, 470), new Vector2(settingsOffset, 0));
+        // In a drive the pause box takes the left of the screen and the settings the right, a size
+        // smaller, with the truck in sight between them; elsewhere the settings sit in the middle.
+        var settings = Panel(canvas, "SettingPanel", Center, new Vector2(640, 470));
+        if (InDrive(canvas)) BesideTheTruck(settings, 0.8f);
         pm.SettingPanel = settings;
         Title(settings, "SETTINGS");
         Label(settings, "EffectLabel", "Effects", 24f, TopLeft, new Vector2(160, 40), new Vector2(40, 90), TextAnchor.MiddleLeft);
@@ -295,7 +298,7 @@ public static class FlowPanels
         Label(settings, "SteeringHint", "The wheel and tilt need a touch screen or a tilting pad; the keyboard always steers.", 16f, TopLeft,
             new Vector2(560, 26), new Vector2(40, 286), TextAnchor.MiddleLeft, MutedText);
         Button(settings, "RateUs", "RATE US", BottomLeft, new Vector2(170, 50), new Vector2(40, -92), () => pm.RatePrompt(true), Style.Secondary, "star");
-        Button(settings, "ResetSave", "RESET PROGRESS", BottomLeft, new Vector2(240, 50), new Vector2(40, -30), pm.ResetSaveData, Style.Danger);
+        Button(settings, "ResetSave", "RESET PROGRESS", BottomLeft, new Vector2(240, 50), new Vector2(40, -30), () => pm.ResetPromptActive(true), Style.Danger);
         pm.SettingBack = Button(settings, "SettingBack", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-40, -28), () => UIAnimation.instance!.SettingsToGarage(), Style.Secondary, "arrow-left").Owner;
 
         // The menus carry their own music; in a drive the truck's sound manager has the horn.
@@ -331,7 +334,7 @@ public static class FlowPanels
     private static SceneObject StoppedScreen(PlayManager pm, SceneObject canvas, string name, string title, string message, string carryOn, int carryOnLayout)
     {
         var screen = Backdrop(canvas, name, Dim);
-        var box = Panel(screen, "Box", Center, new Vector2(560, 360));
+        var box = PromptBox(screen, new Vector2(520, 360));
         Title(box, title);
         Label(box, "Message", message, 24f, Top, new Vector2(500, 40), new Vector2(0, 90));
         Button(box, "CarryOn", carryOn, Top, new Vector2(300, 60), new Vector2(0, 160), () => pm.PanelSettings(carryOnLayout), Style.Good);
@@ -367,14 +370,16 @@ public static class FlowPanels
             Button(store, "Showroom", "SHOWROOM", BottomLeft, new Vector2(240, 56), new Vector2(30, -24), pm.SceneThree, Style.Primary, "truck");
         Button(store, "Close", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-30, -24), () => UIAnimation.instance!.StoreToGarage(), Style.Secondary, "arrow-left");
 
-        var info = Panel(canvas, "InfoPanel", Left, new Vector2(520, 360), new Vector2(40, 40));
-        info.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        // Between the home screen's tagline and its garage card, clear of both.
+        var info = Panel(canvas, "InfoPanel", TopLeft, new Vector2(540, 250), new Vector2(40, 208));
         pm.InfoPanel = info;
         Title(info, "HOW TO PLAY");
         Label(info, "Text",
             "Drive to a job depot, accept a job, couple the trailer at the pickup and deliver it before the clock runs out.\n\n" +
             "W/S or arrows: gas and brake   A/D: steer   Space: handbrake   I: engine   C: camera",
-            20f, Top, new Vector2(470, 240), new Vector2(0, 80), TextAnchor.UpperLeft);
+            20f, Top, new Vector2(490, 160), new Vector2(0, 76), TextAnchor.UpperLeft);
+        // The same flip of the overlay as the HOW TO PLAY button and the back key.
+        Button(info, "Close", "", TopRight, new Vector2(44, 44), new Vector2(-12, 12), () => pm.PanelSettings(11), Style.Secondary, "cross");
     }
 
     private static void BuildTruckPanels(PlayManager pm, SceneObject canvas)
@@ -466,9 +471,9 @@ public static class FlowPanels
 
         var rate = Backdrop(canvas, "RateUsPanel", Dim);
         pm.RateUsPanel = rate;
-        var rBox = PromptBox(rate, new Vector2(560, 330));
+        var rBox = PromptBox(rate, new Vector2(520, 330));
         Title(rBox, "ENJOYING THE DRIVE?");
-        Label(rBox, "Ask", "Tap the stars to rate Truck Delivery", 22f, Top, new Vector2(500, 32), new Vector2(0, 74), color: MutedText);
+        Label(rBox, "Ask", "Tap the stars to rate Truck Delivery", 22f, Top, new Vector2(480, 32), new Vector2(0, 74), color: MutedText);
         var stars = rate.AddComponent<RateUs>();
         stars.stars = Enumerable.Range(0, 5).Select(i =>
         {
@@ -482,6 +487,13 @@ public static class FlowPanels
         }).ToArray();
         Button(rBox, "Later", "LATER", BottomLeft, new Vector2(200, 56), new Vector2(50, -28), () => pm.RateUsPanel!.SetActive(false), Style.Secondary);
         Button(rBox, "Send", "RATE", BottomRight, new Vector2(200, 56), new Vector2(-50, -28), () => pm.RatePrompt(false), Style.Primary, "check");
+
+        pm.ResetPrompt = Backdrop(canvas, "ResetPrompt", Dim);
+        var resetBox = PromptBox(pm.ResetPrompt, new Vector2(480, 270));
+        Title(resetBox, "RESET PROGRESS?");
+        Label(resetBox, "Message", "Coins, trucks and unlocked jobs are lost for good.", 21f, Top, new Vector2(440, 60), new Vector2(0, 76), color: MutedText);
+        Button(resetBox, "Reset", "RESET", BottomLeft, new Vector2(180, 60), new Vector2(40, -30), pm.ResetConfirmed, Style.Danger);
+        Button(resetBox, "Cancel", "CANCEL", BottomRight, new Vector2(180, 60), new Vector2(-40, -30), () => pm.ResetPromptActive(false), Style.Good);
 
         var noCoin = Backdrop(canvas, "NoCoinPromptPanel", Dim);
         pm.NoCoinPromptPanel = noCoin;

@@ -2,6 +2,7 @@ using System.Numerics;
 using TruckDelivery.Engine.Rendering;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Ui;
+using TruckDelivery.Game.Flow;
 using TruckDelivery.Game.Garage;
 
 namespace TruckDelivery.Game.Scenes;
@@ -56,7 +57,22 @@ public static class UiKit
         var box = Panel(backdrop, "Box", Center, size);
         var image = box.GetComponent<UiImage>()!;
         image.Color = image.Color.WithAlpha(1f);
+        if (InDrive(backdrop)) BesideTheTruck(box);
         return box;
+    }
+
+    public static bool InDrive(SceneObject obj) => obj.Scene.Name is SceneNames.PlayOne or SceneNames.TestTrack;
+
+    /// <summary>
+    /// In a drive the chase camera holds the truck in the middle of the view: a box there would hide
+    /// it, so prompts and pages stand to its right, no wider than the room there (a 16:9 window's
+    /// right 45 %).
+    /// </summary>
+    public static void BesideTheTruck(SceneObject box, float scale = 1f)
+    {
+        var element = box.GetComponent<UiElement>()!;
+        element.Place(Right, element.SizeDelta, new Vector2(-40, 0), new Vector2(1, 0.5f));
+        box.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     /// <summary>A full-window backdrop that also keeps clicks from reaching what is behind.</summary>

@@ -103,6 +103,8 @@ public sealed class BackButton : Component
         else if (Up(pm.DoublePrompt)) pm.DoublePromptActive(false);
         else if (Up(pm.NoCoinPromptPanel)) pm.NoCoinPromptPanel!.SetActive(false);
         else if (Up(pm.RateUsPanel)) pm.RateUsPanel!.SetActive(false);
+        // Back answers the reset prompt with its safe choice.
+        else if (Up(pm.ResetPrompt)) pm.ResetPromptActive(false);
         else return false;
         return true;
     }

@@ -56,6 +56,43 @@ public class FineAndCargoTests
         Assert.Equal("No Mission Active Now", pm.SpeedFineText.Text);
     }
 
+    [Theory]
+    // steps: a speed is held for a frame, "x" presses the panel's close control, "wait N" holds the speed N seconds;
+    // then whether the panel is up, the limit it shows and the coins left
+    [InlineData("65 x wait 2", false, null, 900)]
+    [InlineData("65 wait 2", true, "60", 900)]
+    [InlineData("65 wait 4.5", false, null, 900)]
+    [InlineData("65 wait 4.5 90", true, "80", 900)]
+    [InlineData("65 x 90", true, "80", 900)]
+    [InlineData("90 x 90 wait 1", false, null, 500)]
+    [InlineData("65 x 50 65", true, "60", 800)]
+    public void TheFineNoticeClosesByItsControlOrByItselfAndStaysAwayInTheSameBand(string steps, bool shown, string? limit, int left)
+    {
+        // Once the truck is handed over, so no later screen change takes the panel down.
+        using var game = new GameHarness("PlayOne", seed: p => p.SetInt("MyMoney", 1000));
+        var pm = game.Manager;
+        game.TickUntil(() => pm.PlayerControle!.canControl, 120);
+        pm.MissionActive = true;
+        pm.playerIns = null;
+        pm.InCityLimit = 60f;
+        pm.OutCityLimit = 80f;
+        var words = steps.Split(' ');
+        for (var i = 0; i < words.Length; i++)
+        {
+            if (words[i] == "x") game.Press(pm.FinePanel!, "Close");
+            else if (words[i] == "wait") game.Tick((int)(float.Parse(words[++i], System.Globalization.CultureInfo.InvariantCulture) * 60f));
+            else
+            {
+                pm.speed = float.Parse(words[i], System.Globalization.CultureInfo.InvariantCulture);
+                game.Tick();
+            }
+        }
+        Assert.Equal(shown, pm.FinePanel!.ActiveSelf);
+        if (limit != null) Assert.StartsWith($"Regular speed limit = {limit} KMPH", pm.SpeedFineText!.Text);
+        Assert.Equal(left, pm.Gold);
+        game.AssertNoErrors();
+    }
+
     [Fact]
     public void NoJobNoFineAndThePanelStaysAsItWas()
     {
