@@ -194,6 +194,9 @@ public static class FlowPanels
         pm.PlayPanel = hud;
         Button(hud, "PauseButton", "", TopRight, new Vector2(64, 64), new Vector2(-16, 80), () =>
         {
+            // The settings open on the mode the truck steers by; the wheel goes while they are up.
+            pm.SetControlsFoucus();
+            pm.HideSteer();
             NewUIManager.instance?.PausePannel();
             UIAnimation.instance!.GarageToSettings();
         }, Style.Secondary, "pause");

@@ -1,0 +1,154 @@
+using System.Numerics;
+using TruckDelivery.Engine.Input;
+using TruckDelivery.Engine.Rendering;
+using TruckDelivery.Engine.Scene;
+using TruckDelivery.Engine.Ui;
+using TruckDelivery.Game.Flow;
+using TruckDelivery.Game.Vehicle;
+
+namespace TruckDelivery.Game.Tests.Ui;
+
+/// <summary>A drive in the world with the truck handed to the player, steered the way a player does.</summary>
+internal static class Drive
+{
+    public static GameHarness Start()
+    {
+        var game = new GameHarness("PlayOne");
+        game.TickUntil(() => game.Manager.PlayerControle!.canControl && game.Manager.PlayerControle.engineRunning, 300);
+        return game;
+    }
+
+    /// <summary>Pause, pick a steering mode in the settings by its button, and drive on.</summary>
+    public static void ChooseSteering(GameHarness game, string mode)
+    {
+        game.Press("PauseButton");
+        game.Tick(40);
+        game.Press(mode + "Choice");
+        game.Press("Continue");
+        game.Tick(40);
+    }
+
+    public static TorvSteeringWheelView WheelView(GameHarness game) =>
+        game.Manager.PlayPanel!.GetComponentInChildren<TorvSteeringWheelView>(includeInactive: true)!;
+
+    /// <summary>Grabs the on-screen wheel at the top and drags the finger round by <paramref name="degrees"/> (clockwise positive).</summary>
+    public static void TurnWheel(GameHarness game, float degrees, bool letGo = true)
+    {
+        var c = game.Manager.PlayerControle!;
+        var rect = c.steeringWheelTextureRect;
+        var centre = rect.Center;
+        var r = rect.Width * 0.4f;
+        var input = game.Runtime.Input;
+        input.SetPointer(centre + new Vector2(0, -r));
+        input.SetMouseButton(0, true);
+        game.Tick();
+        var steps = (int)MathF.Ceiling(MathF.Abs(degrees) / 10f);
+        for (var i = 1; i <= steps; i++)
+        {
+            var rad = degrees * i / steps * MathF.PI / 180f;
+            input.SetPointer(centre + new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * r);
+            game.Tick();
+        }
+        if (!letGo) return;
+        input.SetMouseButton(0, false);
+        game.Tick();
+    }
+
+    /// <summary>Holds a shown control down with the mouse for some frames.</summary>
+    public static void Hold(GameHarness game, string name, int frames)
+    {
+        var control = game.Runtime.Find(name);
+        Assert.True(control != null, $"no control named '{name}' is shown");
+        game.Runtime.Input.SetPointer(control!.GetComponent<UiElement>()!.ScreenRect.Center);
+        game.Runtime.Input.SetMouseButton(0, true);
+        game.Tick(frames);
+    }
+
+    public static void LetGo(GameHarness game)
+    {
+        game.Runtime.Input.SetMouseButton(0, false);
+        game.Tick();
+    }
+}
+
+public class SteeringModeTests
+{
+    [Theory]
+    [InlineData("Wheel")]
+    [InlineData("Buttons")]
+    [InlineData("Tilt")]
+    [InlineData("Wheel,Buttons")]
+    [InlineData("Wheel,Tilt")]
+    [InlineData("Tilt,Wheel")]
+    [InlineData("Wheel,Tilt,Buttons")]
+    [InlineData("Tilt,Buttons,Wheel,Tilt")]
+    public void TheLastChosenModeShowsItsControlsAndSteers(string choices)
+    {
+        using var game = Drive.Start();
+        var c = game.Manager.PlayerControle!;
+        var modes = choices.Split(',');
+        foreach (var mode in modes) Drive.ChooseSteering(game, mode);
+        var last = modes[^1];
+
+        Assert.Equal(last == "Wheel", Drive.WheelView(game).Owner.ActiveSelf);
+        Assert.Equal(last == "Buttons", c.rightArrowUI!.Owner.ActiveInHierarchy);
+        Assert.Equal(last == "Buttons", c.leftArrowUI!.Owner.ActiveInHierarchy);
+
+        switch (last)
+        {
+            case "Wheel":
+                Drive.TurnWheel(game, 90f, letGo: false);
+                Assert.True(c.steerInput > 0.4f, $"the wheel turned right steers {c.steerInput}");
+                Drive.LetGo(game);
+                break;
+            case "Buttons":
+                Drive.Hold(game, "RightArrow", 30);
+                Assert.True(c.steerInput > 0.9f, $"the right arrow steers {c.steerInput}");
+                Drive.LetGo(game);
+                break;
+            case "Tilt":
+                game.Runtime.Input.Acceleration = new Vector3(0.3f, -1f, 0f);
+                game.Tick(3);
+                Assert.Equal(0.3f * c.gyroTiltMultiplier, c.steerInput, 3);
+                break;
+        }
+        game.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(-60f)]
+    public void TheWheelPictureTurnsWithTheFinger(float degrees)
+    {
+        using var game = Drive.Start();
+        Drive.ChooseSteering(game, "Wheel");
+        Drive.TurnWheel(game, degrees, letGo: false);
+        var picture = Drive.WheelView(game).Image!;
+        // The picture's rotation is clockwise on screen, as the finger's turn is.
+        Assert.Equal(degrees, picture.RotationDegrees, 0);
+        Assert.Equal(MathF.Sign(degrees), MathF.Sign(game.Manager.PlayerControle!.steerInput));
+        Drive.LetGo(game);
+    }
+
+    [Theory]
+    [InlineData("Wheel", false, "SteerOn")]
+    [InlineData("Buttons", false, "TouchOn")]
+    [InlineData("Buttons", true, "AccelerometerOn")]
+    [InlineData("Wheel", true, "AccelerometerOn")]
+    public void PausingHidesTheWheelAndHighlightsTheModeTheTruckSteersBy(string chosen, bool overlayTilt, string highlighted)
+    {
+        using var game = Drive.Start();
+        var pm = game.Manager;
+        var c = pm.PlayerControle!;
+        Drive.ChooseSteering(game, chosen);
+        // The diagnostics overlay (F3) switches tilt on without the settings.
+        if (overlayTilt) c.useAccelerometerForSteer = true;
+        game.Tick(2);
+
+        game.Press("PauseButton");
+        Assert.False(c.steeringWheelControl);
+        Assert.False(Drive.WheelView(game).Owner.ActiveSelf);
+        var highlights = new Dictionary<string, SceneObject> { ["SteerOn"] = pm.SteerOn!, ["TouchOn"] = pm.TouchOn!, ["AccelerometerOn"] = pm.AccelerometerOn! };
+        foreach (var (name, obj) in highlights) Assert.True(obj.ActiveSelf == (name == highlighted), $"{name} shown: {obj.ActiveSelf}");
+    }
+}
