@@ -227,6 +227,14 @@ public static class FlowPanels
         pm.HeadLight_On_UI = Lamp(lamps, "HeadLight_On_UI", "star", Top, new Vector2(-50, 16), Color.FromHex("#6fc3ff"));
         pm.EngineStart_UI = Lamp(lamps, "EngineStart_UI", "gear", Top, new Vector2(0, 16), Accent);
         pm.HandBrake_UI = Lamp(lamps, "HandBrake_UI", "cross", Top, new Vector2(50, 16), Danger);
+        // Dark until the truck's state lights them: lights off, parking brake free, no indicator.
+        foreach (var lamp in new[] { pm.LeftIn, pm.RightIn, pm.HeadLight_On_UI, pm.EngineStart_UI, pm.HandBrake_UI })
+        {
+            lamp.GetComponent<UiImage>()!.Enabled = false;
+            var socket = lamp.CreateChild("Socket");
+            socket.AddComponent<UiElement>().Stretch(-3, -3, -3, -3);
+            socket.AddComponent(new UiImage { Color = Color.Clear, BorderWidth = 2f, BorderColor = MutedText.WithAlpha(0.35f), CornerRadius = 23f, RaycastTarget = false });
+        }
         pm.Meter1 = speedBox;
         pm.Meter2 = distanceBox;
         pm.Meter3 = pm.FuelSlider.Owner;

@@ -74,22 +74,30 @@ public static class HudControls
         var dash = Panel(hud, "Dashboard", Bottom, new Vector2(360, 120), new Vector2(0, -16), Color.FromHex("#0d121ccc"), 20f);
         var inputs = dash.AddComponent(new TorvDashboardInputs { _UIType = UIType.UI });
         var display = dash.AddComponent<TorvUIDashboardDisplay>();
+        inputs.RPMScale = Gauge(dash, "RpmDial", new Vector2(-110, 8));
+        inputs.KMHScale = Gauge(dash, "KmhDial", new Vector2(110, 8));
         inputs.RPMNeedle = Needle(dash, "RPMNeedle", new Vector2(-110, 8));
         inputs.KMHNeedle = Needle(dash, "KMHNeedle", new Vector2(110, 8));
-        Gauge(dash, "RpmDial", new Vector2(-110, 8));
-        Gauge(dash, "KmhDial", new Vector2(110, 8));
         display.RPMLabel = Label(dash, "RPMLabel", "0", 18f, Center, new Vector2(100, 24), new Vector2(-110, 40), color: MutedText);
         display.KMHLabel = Label(dash, "KMHLabel", "0", 18f, Center, new Vector2(100, 24), new Vector2(110, 40), color: MutedText);
         Label(dash, "GearCaption", "GEAR", 14f, Center, new Vector2(80, 20), new Vector2(0, -30), color: MutedText);
         display.GearLabel = Label(dash, "GearLabel", "1", 40f, Center, new Vector2(80, 50), new Vector2(0, 8), color: Accent, bold: true);
     }
 
-    private static SceneObject Gauge(SceneObject parent, string name, Vector2 offset)
+    /// <summary>A dial's rim and its marks; the truck turns the marks to its needle's angles when it starts.</summary>
+    private static UiElement[] Gauge(SceneObject parent, string name, Vector2 offset)
     {
         var obj = parent.CreateChild(name);
         obj.AddComponent<UiElement>().Place(Center, new Vector2(92, 92), offset);
-        obj.AddComponent(new UiImage { Icon = "dial", Color = MutedText, RaycastTarget = false });
-        return obj;
+        obj.AddComponent(new UiImage { Color = Color.Clear, BorderWidth = 2f, BorderColor = MutedText.WithAlpha(0.6f), CornerRadius = 46f, RaycastTarget = false });
+        var marks = new UiElement[9];
+        for (var i = 0; i < marks.Length; i++)
+        {
+            var mark = obj.CreateChild("Mark" + i);
+            marks[i] = mark.AddComponent<UiElement>().Place(Center, new Vector2(10, 3));
+            mark.AddComponent(new UiImage { Color = MutedText, RaycastTarget = false });
+        }
+        return marks;
     }
 
     private static SceneObject Needle(SceneObject parent, string name, Vector2 offset)

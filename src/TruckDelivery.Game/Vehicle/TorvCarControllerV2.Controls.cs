@@ -27,6 +27,7 @@ public sealed partial class TorvCarControllerV2
             else
             {
                 UIInputs.GetNeedles();
+                UIInputs.LayScales(minimumRPMNeedleAngle, maximumRPMNeedleAngle, minimumKMHNeedleAngle, maximumKMHNeedleAngle);
                 if (_dashboardType == DashboardType.NGUIDashboard)
                 {
                     RPMNeedleNGUI = UIInputs.RPMNeedleNGUI;
@@ -328,11 +329,21 @@ public sealed partial class TorvCarControllerV2
         UIInputs.RPM = engineRPM;
         UIInputs.KMH = speed;
         UIInputs.Gear = FrontLeftWheelCollider!.Rpm > -10f ? currentGear : -1;
-        RPMNeedleRotation = Mathf.Lerp(minimumRPMNeedleAngle, maximumRPMNeedleAngle, (engineRPM - minEngineRPM / 1.5f) / (minEngineRPM + maxEngineRPM));
+        RPMNeedleRotation = RPMNeedleAngleFor(engineRPM);
         KMHNeedleRotation = Mathf.Lerp(minimumKMHNeedleAngle, maximumKMHNeedleAngle, speed / maxspeed);
         smoothedNeedleRotation = Mathf.Lerp(smoothedNeedleRotation, RPMNeedleRotation, 5f * Time.DeltaTime);
         SetNeedle(RPMNeedle, -smoothedNeedleRotation);
         SetNeedle(KMHNeedle, -KMHNeedleRotation);
+    }
+
+    /// <summary>
+    /// The RPM needle's angle: on its stop a little under idle, full deflection at the engine's top RPM,
+    /// so it sweeps the whole dial whatever the engine's range.
+    /// </summary>
+    public float RPMNeedleAngleFor(float rpm)
+    {
+        var rest = minEngineRPM / 1.5f;
+        return Mathf.Lerp(minimumRPMNeedleAngle, maximumRPMNeedleAngle, (rpm - rest) / (maxEngineRPM - rest));
     }
 
     private static void SetNeedle(UiElement? needle, float z)

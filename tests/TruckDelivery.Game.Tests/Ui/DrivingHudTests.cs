@@ -152,3 +152,84 @@ public class SteeringModeTests
         foreach (var (name, obj) in highlights) Assert.True(obj.ActiveSelf == (name == highlighted), $"{name} shown: {obj.ActiveSelf}");
     }
 }
+
+public class DashboardAndLampTests
+{
+    private static bool Lit(SceneObject lamp) => lamp.ActiveInHierarchy && lamp.GetComponent<UiImage>()!.Enabled;
+
+    [Fact]
+    public void LampsShowTheTrucksStateFromTheFirstFrameAndFollowTheirButtons()
+    {
+        using var game = new GameHarness("PlayOne");
+        var pm = game.Manager;
+        var lamps = new[] { pm.LeftIn!, pm.RightIn!, pm.HeadLight_On_UI!, pm.HandBrake_UI!, pm.EngineStart_UI! };
+        Assert.All(lamps, lamp => Assert.False(Lit(lamp), lamp.Name + " is lit"));
+        game.TickUntil(() => pm.PlayerControle!.canControl && pm.PlayerControle.engineRunning, 300);
+        game.Tick();
+        Assert.True(Lit(pm.EngineStart_UI!));
+        Assert.All(lamps[..4], lamp => Assert.False(Lit(lamp), lamp.Name + " is lit"));
+
+        var body = pm.PlayerRB!;
+        (string Button, SceneObject Lamp, Func<bool> State)[] switches =
+        [
+            ("ParkingBrake", pm.HandBrake_UI!, () => body.FreezePositionX && body.FreezePositionY && body.FreezePositionZ),
+            ("Lights", pm.HeadLight_On_UI!, () => pm.PlayerControle!.headLightsOn),
+        ];
+        foreach (var (button, lamp, state) in switches)
+        {
+            game.Press(button);
+            Assert.True(state(), button + " switched on");
+            Assert.True(Lit(lamp), lamp.Name + " lit with it");
+            game.Press(button);
+            Assert.False(state(), button + " switched off");
+            Assert.False(Lit(lamp), lamp.Name + " dark with it");
+        }
+
+        // An indicator blinks its own lamp only.
+        game.Press("TurnLeft");
+        game.Tick(40);
+        Assert.True(Lit(pm.LeftIn!));
+        Assert.False(Lit(pm.RightIn!));
+    }
+
+    [Fact]
+    public void EachDialShowsTheScaleItsNeedleSweepsOverTheTrucksOwnRange()
+    {
+        using var game = new GameHarness("PlayOne");
+        var c = game.Manager.PlayerControle!;
+        var inputs = c.UIInputs!;
+        (UiElement[] Marks, float From, float To)[] dials =
+        [
+            (inputs.RPMScale, c.RPMNeedleAngleFor(0f), c.RPMNeedleAngleFor(c.maxEngineRPM)),
+            (inputs.KMHScale, c.minimumKMHNeedleAngle, c.maximumKMHNeedleAngle),
+        ];
+        Assert.Equal((c.minimumRPMNeedleAngle, c.maximumRPMNeedleAngle), (dials[0].From, dials[0].To));
+        foreach (var (marks, rest, full) in dials)
+        {
+            Assert.True(marks.Length >= 2);
+            Assert.Equal(rest, marks[0].GetComponent<UiImage>()!.RotationDegrees, 3);
+            Assert.Equal(full, marks[^1].GetComponent<UiImage>()!.RotationDegrees, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData("PauseButton", "Continue")]
+    [InlineData("ResetTruck", "")]
+    public void TheDashboardNumbersKeepUpdatingAfterTheHudWasHidden(string first, string then)
+    {
+        using var game = Drive.Start();
+        var c = game.Manager.PlayerControle!;
+        game.Press(first);
+        game.Tick(40);
+        if (then.Length > 0) game.Press(then);
+        game.Tick(70);
+
+        game.Runtime.Input.SetKey(Key.W, true);
+        game.TickUntil(() => c.speed > 12f, 900);
+        game.Tick(6);
+        var display = game.Runtime.FindObjectOfType<TorvUIDashboardDisplay>()!;
+        Assert.InRange(float.Parse(display.KMHLabel!.Text), c.speed - 4f, c.speed + 4f);
+        Assert.InRange(float.Parse(display.RPMLabel!.Text), c.engineRPM - 300f, c.engineRPM + 300f);
+        Assert.Equal((c.currentGear + 1).ToString(), display.GearLabel!.Text);
+    }
+}
