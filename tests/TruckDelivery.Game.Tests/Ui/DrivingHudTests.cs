@@ -233,3 +233,66 @@ public class DashboardAndLampTests
         Assert.Equal((c.currentGear + 1).ToString(), display.GearLabel!.Text);
     }
 }
+
+public class HudLayoutTests
+{
+    /// <summary>Every shown part of the driving HUD with its window rectangle; groups are looked into.</summary>
+    private static List<(string Name, RectF Rect)> ShownHudParts(PlayManager pm)
+    {
+        var parts = new List<(string, RectF)>();
+        void Collect(SceneObject obj)
+        {
+            if (!obj.ActiveInHierarchy) return;
+            var draws = obj.GetComponent<UiImage>() != null || obj.GetComponent<UiText>() != null || obj.GetComponent<UiSlider>() != null;
+            if (draws) parts.Add((obj.Name, obj.GetComponent<UiElement>()!.ScreenRect));
+            else foreach (var child in obj.Transform.Children) Collect(child.Owner);
+        }
+        foreach (var root in new[] { pm.PlayPanel!, pm.TimerPanel!, pm.MiniMap!, pm.MiniButton! }) Collect(root);
+        return parts;
+    }
+
+    private static void AssertNoOverlaps(GameHarness game, string mode)
+    {
+        var screen = game.Runtime.Screen;
+        var parts = ShownHudParts(game.Manager);
+        Assert.True(parts.Count > 20, "the HUD is up");
+        foreach (var (name, r) in parts)
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= screen.Width + 0.5f && r.YMax <= screen.Height + 0.5f,
+                $"{mode} at {screen.Width}x{screen.Height}: {name} {r} leaves the window");
+        for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+            {
+                var (a, ra) = parts[i];
+                var (b, rb) = parts[j];
+                var overlap = MathF.Min(ra.XMax, rb.XMax) - MathF.Max(ra.X, rb.X) > 0.5f && MathF.Min(ra.YMax, rb.YMax) - MathF.Max(ra.Y, rb.Y) > 0.5f;
+                Assert.False(overlap, $"{mode} at {screen.Width}x{screen.Height}: {a} {ra} overlaps {b} {rb}");
+            }
+    }
+
+    /// <summary>Window sizes down to the smallest the game allows, in wide, short and square shapes.</summary>
+    public static TheoryData<int, int> Windows => new()
+    {
+        { 1280, 720 }, { 1280, 600 }, { 1100, 480 }, { Scenes.HudControls.SmallestWindowWidth, Scenes.HudControls.SmallestWindowHeight },
+        { 1024, 768 }, { 1920, 1080 }, { 2560, 720 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void NoTwoHudPartsOverlapInAnyWindowTheGameAllows(int width, int height)
+    {
+        using var game = Drive.Start();
+        var pm = game.Manager;
+        // A job's cargo readout is part of the HUD while one runs.
+        pm.QualityPanel!.SetActive(true);
+        var screen = game.Runtime.Screen;
+        (screen.Width, screen.Height) = (width, height);
+        game.Tick(2);
+        AssertNoOverlaps(game, "buttons");
+
+        Drive.ChooseSteering(game, "Wheel");
+        pm.QualityPanel.SetActive(true);
+        game.Tick(2);
+        Assert.True(Drive.WheelView(game).Owner.ActiveSelf);
+        AssertNoOverlaps(game, "wheel");
+    }
+}
