@@ -1,6 +1,7 @@
 using TruckDelivery.Engine;
 using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Persistence;
+using TruckDelivery.Engine.Ui;
 using TruckDelivery.Game.Flow;
 
 // The game publishes its managers in static slots, as scenes do: tests run one at a time.
@@ -49,6 +50,26 @@ public sealed class GameHarness : IDisposable
     }
 
     public void AssertNoErrors() => Assert.Empty(Capture.Errors);
+
+    /// <summary>
+    /// Clicks the shown control of this name with the mouse, as a player does: a hidden control, or
+    /// one that another control covers, fails the test.
+    /// </summary>
+    public void Press(string name)
+    {
+        var control = Runtime.Find(name);
+        Assert.True(control != null, $"no control named '{name}' is shown");
+        var centre = control!.GetComponent<UiElement>()!.ScreenRect.Center;
+        var hit = Runtime.Ui.HitTest(centre);
+        var onControl = false;
+        for (var t = hit?.Transform; t != null && !onControl; t = t.Parent) onControl = t.Owner == control;
+        Assert.True(onControl, $"'{name}' is covered by '{hit?.Name}'");
+        Runtime.Input.SetPointer(centre);
+        Runtime.Input.SetMouseButton(0, true);
+        Tick();
+        Runtime.Input.SetMouseButton(0, false);
+        Tick();
+    }
 
     public void Dispose() => Capture.Dispose();
 }

@@ -34,7 +34,9 @@ public static class WindowHost
         {
             // Escape belongs to the game (back, pause), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(320, 200);
+            // The HUD is laid out down to this size; a smaller window asked for on the command line stays as asked.
+            Raylib.SetWindowMinSize(Math.Min(options.Width, Game.Scenes.HudControls.SmallestWindowWidth),
+                Math.Min(options.Height, Game.Scenes.HudControls.SmallestWindowHeight));
             // We pace frames ourselves (below) so the time spent waiting is not counted as the swap's.
             Raylib.SetTargetFPS(0);
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();

@@ -122,6 +122,15 @@ public sealed class UiElement : Component
     }
 }
 
+/// <summary>How a canvas fits its reference resolution to a window of another shape.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>Follows the width, the height or a blend of both (<see cref="Canvas.MatchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight,
+    /// <summary>Follows whichever side is shorter for its shape, so the whole reference area always fits the window.</summary>
+    Expand,
+}
+
 /// <summary>
 /// The root of a UI tree. It scales its reference resolution to the window so the layout keeps its
 /// proportions at any size; higher sort orders draw on top and take the pointer first.
@@ -129,6 +138,7 @@ public sealed class UiElement : Component
 public sealed class Canvas : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
+    public CanvasScaleMode ScaleMode { get; set; }
     /// <summary>0 follows the window's width, 1 its height, 0.5 between.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
     public int SortOrder { get; set; }
@@ -139,6 +149,7 @@ public sealed class Canvas : Component
         {
             var w = Math.Max(1, Runtime.Screen.Width) / ReferenceResolution.X;
             var h = Math.Max(1, Runtime.Screen.Height) / ReferenceResolution.Y;
+            if (ScaleMode == CanvasScaleMode.Expand) return MathF.Min(w, h);
             return MathF.Pow(w, 1f - MatchWidthOrHeight) * MathF.Pow(h, MatchWidthOrHeight);
         }
     }

@@ -12,6 +12,7 @@ namespace TruckDelivery.Game.Vehicle;
 public sealed partial class TorvCarControllerV2
 {
     private TorvSteeringWheelView? _wheelView;
+    private int _wheelLaidOutWidth, _wheelLaidOutHeight;
 
     private void FindControls()
     {
@@ -26,6 +27,7 @@ public sealed partial class TorvCarControllerV2
             else
             {
                 UIInputs.GetNeedles();
+                UIInputs.LayScales(minimumRPMNeedleAngle, maximumRPMNeedleAngle, minimumKMHNeedleAngle, maximumKMHNeedleAngle);
                 if (_dashboardType == DashboardType.NGUIDashboard)
                 {
                     RPMNeedleNGUI = UIInputs.RPMNeedleNGUI;
@@ -70,9 +72,10 @@ public sealed partial class TorvCarControllerV2
             {
                 var brakeControl = _mobileControllerType == MobileGUIType.NGUIController ? brakePedal?.Owner : brakePedalUI?.Owner;
                 if (brakeControl != null) defbrakePedalPosition = brakeControl.Transform.Position;
+                // The wheel's picture stays hidden until the wheel mode shows it, so look among hidden controls too.
+                _wheelView = buttons.Owner.GetComponentInChildren<TorvSteeringWheelView>(includeInactive: true);
             }
         }
-        _wheelView = FindObjectOfType<TorvSteeringWheelView>();
     }
 
     // ---- touch path ----
@@ -113,7 +116,8 @@ public sealed partial class TorvCarControllerV2
         if (useAccelerometerForSteer) steerInput = Input.Acceleration.X * gyroTiltMultiplier;
         ApplySteering(FrontLeftWheelCollider!);
         ApplySteering(FrontRightWheelCollider!);
-        if (steeringWheelControl) SteeringWheelControlling();
+        // Tilt wins over the wheel: the wheel is neither read nor drawn while tilt steers.
+        if (steeringWheelControl && !useAccelerometerForSteer) SteeringWheelControlling();
     }
 
     // ---- keyboard path ----
@@ -152,16 +156,35 @@ public sealed partial class TorvCarControllerV2
 
     // ---- on-screen steering wheel ----
 
-    /// <summary>Lays the wheel out as a square in the bottom-left corner of the window.</summary>
+    /// <summary>Lays the wheel out as a square in the bottom-left corner of the window, centred and let go.</summary>
     public void SteeringWheelInit()
     {
+        LayOutSteeringWheel();
+        steeringWheelsteerAngle = 0f;
+        steeringWheelIsTouching = false;
+    }
+
+    /// <summary>
+    /// The wheel's square, sized from the window's width as on a 16:9 screen. It scales with the HUD's
+    /// canvas, so a window of another shape (wide and short) keeps it inside the room the HUD leaves it.
+    /// </summary>
+    private void LayOutSteeringWheel()
+    {
         var screen = Runtime.Screen;
-        _steeringWheelGuiScale = screen.Width / 2.7f * steeringWheelGuiScale / 256f;
+        var canvas = _wheelView?.GetComponent<UiElement>()?.Canvas;
+        var width = canvas != null ? canvas.ReferenceResolution.X * canvas.ScaleFactor : screen.Width;
+        _steeringWheelGuiScale = width / 2.7f * steeringWheelGuiScale / 256f;
         var s = _steeringWheelGuiScale;
         steeringWheelTextureRect = new RectF(steeringWheelXOffset + s / screen.Width, screen.Height - s - steeringWheelYOffset, s, s);
         steeringWheelWheelCenter = steeringWheelTextureRect.Center;
-        steeringWheelsteerAngle = 0f;
-        steeringWheelIsTouching = false;
+        (_wheelLaidOutWidth, _wheelLaidOutHeight) = (screen.Width, screen.Height);
+    }
+
+    /// <summary>A resized window moves the wheel with the rest of the HUD.</summary>
+    private void KeepSteeringWheelLaidOut()
+    {
+        var screen = Runtime.Screen;
+        if (screen.Width != _wheelLaidOutWidth || screen.Height != _wheelLaidOutHeight) LayOutSteeringWheel();
     }
 
     /// <summary>Degrees (0..180) between straight up on the screen and the direction to a point.</summary>
@@ -169,6 +192,7 @@ public sealed partial class TorvCarControllerV2
 
     private void SteeringWheelControlling()
     {
+        KeepSteeringWheelLaidOut();
         var max = steeringWheelMaximumsteerAngle;
         var touches = Input.Touches;
         if (!steeringWheelIsTouching)
@@ -211,12 +235,15 @@ public sealed partial class TorvCarControllerV2
     /// <summary>Inside the wheel's square: left and top edges count, right and bottom do not.</summary>
     private bool InsideWheel(Vector2 p) => steeringWheelTextureRect.Contains(p);
 
-    protected override void LateUpdate() => DrawSteeringWheel();
-
-    /// <summary>Shows the on-screen wheel where and when the player can use it, turned to its angle.</summary>
+    /// <summary>
+    /// Shows the on-screen wheel where and when the player can use it, turned to its angle. It runs in
+    /// the GUI pass, after every after-update step, so tilt's claim on the steering has the last word
+    /// over the flow manager's per-frame wheel rule.
+    /// </summary>
     private void DrawSteeringWheel()
     {
         if (_wheelView == null) return;
+        KeepSteeringWheelLaidOut();
         var show = false;
         if (canControl && mobileController)
         {
@@ -232,6 +259,7 @@ public sealed partial class TorvCarControllerV2
             SetActive(leftArrowUI?.Owner, arrowsShown);
             SetActive(rightArrowUI?.Owner, arrowsShown);
         }
+        // Turned clockwise by -A: a wheel turned right (A negative) turns clockwise, with the finger.
         _wheelView.Show(show, steeringWheelTextureRect, -steeringWheelsteerAngle);
     }
 
@@ -247,8 +275,8 @@ public sealed partial class TorvCarControllerV2
     protected override void OnGUI()
     {
         Gui.FontSize = 12f;
-        if (!canControl || !demoGUI) return;
-        DiagnosticsOverlay();
+        DrawSteeringWheel();
+        if (canControl && demoGUI) DiagnosticsOverlay();
     }
 
     private void DiagnosticsOverlay()
@@ -301,11 +329,21 @@ public sealed partial class TorvCarControllerV2
         UIInputs.RPM = engineRPM;
         UIInputs.KMH = speed;
         UIInputs.Gear = FrontLeftWheelCollider!.Rpm > -10f ? currentGear : -1;
-        RPMNeedleRotation = Mathf.Lerp(minimumRPMNeedleAngle, maximumRPMNeedleAngle, (engineRPM - minEngineRPM / 1.5f) / (minEngineRPM + maxEngineRPM));
+        RPMNeedleRotation = RPMNeedleAngleFor(engineRPM);
         KMHNeedleRotation = Mathf.Lerp(minimumKMHNeedleAngle, maximumKMHNeedleAngle, speed / maxspeed);
         smoothedNeedleRotation = Mathf.Lerp(smoothedNeedleRotation, RPMNeedleRotation, 5f * Time.DeltaTime);
         SetNeedle(RPMNeedle, -smoothedNeedleRotation);
         SetNeedle(KMHNeedle, -KMHNeedleRotation);
+    }
+
+    /// <summary>
+    /// The RPM needle's angle: on its stop a little under idle, full deflection at the engine's top RPM,
+    /// so it sweeps the whole dial whatever the engine's range.
+    /// </summary>
+    public float RPMNeedleAngleFor(float rpm)
+    {
+        var rest = minEngineRPM / 1.5f;
+        return Mathf.Lerp(minimumRPMNeedleAngle, maximumRPMNeedleAngle, (rpm - rest) / (maxEngineRPM - rest));
     }
 
     private static void SetNeedle(UiElement? needle, float z)
@@ -321,6 +359,7 @@ public sealed class TorvSteeringWheelView : Engine.Scene.Component
 {
     public UiImage? Image;
 
+    /// <summary>Shows or hides the wheel in its square (window pixels), turned clockwise by <paramref name="degrees"/>.</summary>
     public void Show(bool show, RectF rect, float degrees)
     {
         if (Image == null) return;
@@ -335,6 +374,6 @@ public sealed class TorvSteeringWheelView : Engine.Scene.Component
         element.Pivot = Vector2.Zero;
         element.AnchoredPosition = new Vector2(rect.X, rect.Y) / f;
         element.SizeDelta = new Vector2(rect.Width, rect.Height) / f;
-        Image.RotationDegrees = -degrees;
+        Image.RotationDegrees = degrees;
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using TruckDelivery.Engine.Mathematics;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Ui;
 
@@ -63,6 +65,11 @@ public sealed class TorvDashboardInputs : Component
     public float RPM;
     public float KMH;
     public float Gear;
+    /// <summary>The marks of each dial, laid round it where the needle passes, from rest to full deflection.</summary>
+    public UiElement[] RPMScale = [];
+    public UiElement[] KMHScale = [];
+    /// <summary>Distance of the marks from a dial's centre, canvas units.</summary>
+    public float ScaleRadius = 38f;
 
     public void GetNeedles()
     {
@@ -77,6 +84,25 @@ public sealed class TorvDashboardInputs : Component
             KMHNeedleNGUI = KMHNeedle;
         }
     }
+
+    /// <summary>Turns the dials' marks to the truck's needle angles, so each dial shows the scale its needle sweeps.</summary>
+    public void LayScales(float rpmRest, float rpmFull, float kmhRest, float kmhFull)
+    {
+        LayScale(RPMScale, rpmRest, rpmFull);
+        LayScale(KMHScale, kmhRest, kmhFull);
+    }
+
+    private void LayScale(UiElement[] marks, float rest, float full)
+    {
+        for (var i = 0; i < marks.Length; i++)
+        {
+            var angle = marks.Length == 1 ? rest : Mathf.Lerp(rest, full, i / (marks.Length - 1f));
+            // A needle at angle 0 points left and turns clockwise; its tip passes here.
+            var radians = (180f + angle) * MathF.PI / 180f;
+            marks[i].AnchoredPosition = new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * ScaleRadius;
+            if (marks[i].GetComponent<UiImage>() is { } image) image.RotationDegrees = angle;
+        }
+    }
 }
 
 /// <summary>Writes the dashboard labels 25 times a second.</summary>
@@ -87,10 +113,14 @@ public sealed class TorvUIDashboardDisplay : Component
     public UiText? KMHLabel;
     public UiText? GearLabel;
 
-    protected override void Start()
+    private Engine.Time.Sequence? _labels;
+
+    // Hiding the HUD (pause, reset) ends the sequence with it; each showing starts it again.
+    protected override void OnEnable()
     {
-        inputs = GetComponent<TorvDashboardInputs>();
-        StartSequence(LateDisplay());
+        inputs ??= GetComponent<TorvDashboardInputs>();
+        StopSequence(_labels);
+        _labels = StartSequence(LateDisplay());
     }
 
     private System.Collections.IEnumerator LateDisplay()

@@ -83,6 +83,21 @@ public sealed class UiLayoutTests
         Assert.Equal(width / expected, canvas.CanvasSize.X, 2);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1280, 600, 0.8333333f)]
+    [InlineData(2560, 720, 1f)]
+    [InlineData(960, 720, 0.75f)]
+    [InlineData(1920, 1080, 1.5f)]
+    public void An_expanding_canvas_always_holds_its_whole_reference_area(int width, int height, float expected)
+    {
+        var canvas = Canvas().GetComponent<Canvas>()!;
+        canvas.ScaleMode = CanvasScaleMode.Expand;
+        Window(width, height);
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        Assert.True(canvas.CanvasSize.X >= 1279.99f && canvas.CanvasSize.Y >= 719.99f, $"canvas {canvas.CanvasSize}");
+    }
+
     public static TheoryData<Vector2, Vector2, Vector2, RectF> Pivots => new()
     {
         // anchor, pivot, anchored position -> rect of a 100×50 element on the 1280×720 canvas

@@ -178,8 +178,11 @@ public class WheelRuleTests
 
     [Theory]
     [InlineData(0f, 20f)]
-    [InlineData(8000f, 134.1f)]
-    public void RpmNeedleSweepsFromItsLowStopAndStopsShortOfTheHighOne(float rpm, float angle)
+    [InlineData(666.7f, 20f)]
+    [InlineData(1000f, 26.4f)]
+    [InlineData(8000f, 160f)]
+    [InlineData(9000f, 160f)]
+    public void RpmNeedleSweepsFromItsLowStopToTheHighOneAtTopRpm(float rpm, float angle)
     {
         using var game = new GameHarness("TestTrack");
         var c = game.Manager.PlayerControle!;
