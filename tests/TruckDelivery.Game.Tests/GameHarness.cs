@@ -1,6 +1,7 @@
 using TruckDelivery.Engine;
 using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Persistence;
+using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Ui;
 using TruckDelivery.Game.Flow;
 
@@ -51,20 +52,40 @@ public sealed class GameHarness : IDisposable
 
     public void AssertNoErrors() => Assert.Empty(Capture.Errors);
 
-    /// <summary>
-    /// Clicks the shown control of this name with the mouse, as a player does: a hidden control, or
-    /// one that another control covers, fails the test.
-    /// </summary>
+    /// <summary>Clicks the shown control of this name with the mouse, as a player does.</summary>
     public void Press(string name)
     {
         var control = Runtime.Find(name);
         Assert.True(control != null, $"no control named '{name}' is shown");
-        var centre = control!.GetComponent<UiElement>()!.ScreenRect.Center;
-        var hit = Runtime.Ui.HitTest(centre);
-        var onControl = false;
-        for (var t = hit?.Transform; t != null && !onControl; t = t.Parent) onControl = t.Owner == control;
-        Assert.True(onControl, $"'{name}' is covered by '{hit?.Name}'");
-        Runtime.Input.SetPointer(centre);
+        PressControl(control!, $"'{name}'");
+    }
+
+    /// <summary>Clicks the control at <paramref name="path"/> (child names joined by '/') under <paramref name="root"/>.</summary>
+    public void Press(SceneObject root, string path)
+    {
+        var control = root.Transform.Find(path)?.Owner;
+        Assert.True(control != null, $"no '{path}' under '{root.Name}'");
+        PressControl(control!, $"'{path}'");
+    }
+
+    // Waits for a sliding page to settle, then presses and releases the mouse over the control's
+    // middle, one frame apart. A hidden control, or one that something else covers, fails the test.
+    private void PressControl(SceneObject control, string what)
+    {
+        var element = control.GetComponent<UiElement>()!;
+        var rect = element.ScreenRect;
+        for (var i = 0; i < 120; i++)
+        {
+            Tick();
+            var now = element.ScreenRect;
+            if (now == rect) break;
+            rect = now;
+        }
+        Assert.True(control.ActiveInHierarchy, $"{what} is not shown");
+        var hit = Runtime.Ui.HitTest(rect.Center);
+        Assert.True(hit != null && (hit == control || hit.Transform.IsChildOf(control.Transform)),
+            $"{what} is covered by '{hit?.Name}'");
+        Runtime.Input.SetPointer(rect.Center);
         Runtime.Input.SetMouseButton(0, true);
         Tick();
         Runtime.Input.SetMouseButton(0, false);
