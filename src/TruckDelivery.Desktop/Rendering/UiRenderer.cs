@@ -45,8 +45,10 @@ internal sealed class UiRenderer
         // 2D shapes come in either winding; nothing in the UI is a back face.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        foreach (var canvas in runtime.Ui.CanvasesInDrawOrder().ToArray())
+        var canvases = runtime.Ui.CanvasesInDrawOrder();
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (!canvas.Enabled) continue;
             DrawNode(canvas.Owner, canvas, isRoot: true);
         }

@@ -23,8 +23,13 @@ public sealed class UiEventSystem
     private readonly GameRuntime _runtime;
     private readonly Dictionary<int, Press> _presses = new();
     private readonly List<Canvas> _canvases = new();
+    private int _sortedVersion = -1;
+    private int _sortOrderChanges;
+    private int _sortedChanges = -1;
 
     internal UiEventSystem(GameRuntime runtime) => _runtime = runtime;
+
+    internal void CanvasSortOrderChanged() => _sortOrderChanges++;
 
     /// <summary>The pointer ids currently pressed on a UI element.</summary>
     public bool IsPointerOverUi(int pointerId = 0)
@@ -142,11 +147,18 @@ public sealed class UiEventSystem
         return null;
     }
 
-    /// <summary>Active canvases bottom first: by sort order, then by creation (later on top).</summary>
-    public List<Canvas> CanvasesInDrawOrder()
+    /// <summary>
+    /// Active canvases bottom first: by sort order, then by creation (later on top). Sorted again
+    /// only after a canvas came, went or changed its sort order.
+    /// </summary>
+    public IReadOnlyList<Canvas> CanvasesInDrawOrder()
     {
+        var live = _runtime.ComponentsOfType<Canvas>();
+        if (live.Version == _sortedVersion && _sortOrderChanges == _sortedChanges) return _canvases;
+        _sortedVersion = live.Version;
+        _sortedChanges = _sortOrderChanges;
         _canvases.Clear();
-        _canvases.AddRange(_runtime.FindObjectsOfType<Canvas>());
+        foreach (var canvas in live) _canvases.Add(canvas);
         // Insertion sort keeps creation order among equal sort orders (List.Sort is not stable).
         for (var i = 1; i < _canvases.Count; i++)
         {
