@@ -34,12 +34,24 @@ public sealed class DemoDrive : Component
     private int _goldBefore;
     private double _jobStart;
     private string _product = "", _fromCity = "", _toCity = "";
+    // Wall time of the scene's build, and where the run stood when it was done: the last line tells
+    // how fast the game simulated from there on.
+    private TimeSpan _loadTime;
+    private long _loadedAt;
+    private double _loadedGameSeconds;
 
     /// <summary>0 delivered, 1 could not finish; null while driving.</summary>
     public int? ExitCode { get; private set; }
     public string? ResultLine { get; private set; }
 
     private static PlayManager Pm => PlayManager.instance!;
+
+    internal void SceneLoaded(TimeSpan loadTime)
+    {
+        _loadTime = loadTime;
+        _loadedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        _loadedGameSeconds = Runtime.Clock.UnscaledTime;
+    }
 
     protected override void Update()
     {
@@ -138,10 +150,18 @@ public sealed class DemoDrive : Component
         if (button == null) { Fail("the job-complete page has no Continue"); return; }
         button.Click();
         ResultLine = string.Create(CultureInfo.InvariantCulture,
-            $"demo: delivered {_product} from {_fromCity} to {_toCity} in {seconds:F0} s, total {total}, gold {_goldBefore} -> {pm.Gold}");
+            $"demo: delivered {_product} from {_fromCity} to {_toCity} in {seconds:F0} s, total {total}, gold {_goldBefore} -> {pm.Gold}; {RunFigures()}");
         Log.Info(ResultLine);
         _stage = Stage.Done;
         ExitCode = 0;
+    }
+
+    private string RunFigures()
+    {
+        var wall = System.Diagnostics.Stopwatch.GetElapsedTime(_loadedAt).TotalSeconds;
+        var simulated = Runtime.Clock.UnscaledTime - _loadedGameSeconds;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"scene loaded in {_loadTime.TotalSeconds:F2} s, then simulated at {simulated / Math.Max(wall, 1e-6):F0}x real time");
     }
 
     private void Fail(string why)
