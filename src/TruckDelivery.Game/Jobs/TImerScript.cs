@@ -40,10 +40,26 @@ public sealed class TImerScript : Component
         _thetimetaken = 0f;
     }
 
+    // The text last written and what it was made from: made again only when it would read
+    // differently, or when something else wrote the label since.
+    private string? _shownText;
+    private (float Minutes, double Seconds, bool Over9, bool Under10) _shownFrom;
+
     protected override void Update()
     {
         if (startCounter) Count(Time.DeltaTime);
-        if (timerText != null) timerText.Text = Format(minutes, seconds);
+        if (timerText == null) return;
+        var from = (minutes, ShownSeconds(seconds), seconds > 9, seconds < 10);
+        if (ReferenceEquals(timerText.Text, _shownText) && from == _shownFrom) return;
+        _shownFrom = from;
+        _shownText = timerText.Text = Format(minutes, seconds);
+    }
+
+    private static double ShownSeconds(float s)
+    {
+        var rounded = Math.Round(s, MidpointRounding.AwayFromZero);
+        // A frame can leave the seconds a hair below zero; never show "-0".
+        return rounded == 0 ? 0 : rounded;
     }
 
     private void Count(float dt)
@@ -72,10 +88,7 @@ public sealed class TImerScript : Component
     public static string Format(float m, float s)
     {
         var M = m.ToString(CultureInfo.InvariantCulture);
-        var rounded = Math.Round(s, MidpointRounding.AwayFromZero);
-        // A frame can leave the seconds a hair below zero; never show "-0".
-        if (rounded == 0) rounded = 0;
-        var S = rounded.ToString("0", CultureInfo.InvariantCulture);
+        var S = ShownSeconds(s).ToString("0", CultureInfo.InvariantCulture);
         if (m < 10 && s > 9) return "0" + M + " : " + S;
         if (m > 9 && s < 10) return M + " : 0" + S;
         if (m < 10 && s < 10) return "0" + M + " : 0" + S;

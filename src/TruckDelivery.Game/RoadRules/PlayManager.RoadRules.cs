@@ -65,8 +65,11 @@ public sealed partial class PlayManager
         var whole = (int)Math.Round(value, MidpointRounding.ToEven);
         if (whole == _shownSpeed || SpeedText == null) return;
         _shownSpeed = whole;
-        SpeedText.Text = whole.ToString(CultureInfo.InvariantCulture) + " Km/h";
+        SpeedText.Text = (uint)whole < SpeedTexts.Length ? SpeedTexts[whole] : whole.ToString(CultureInfo.InvariantCulture) + " Km/h";
     }
+
+    // Made once: the readout moves every few frames while the truck speeds up.
+    private static readonly string[] SpeedTexts = Enumerable.Range(0, 400).Select(v => v.ToString(CultureInfo.InvariantCulture) + " Km/h").ToArray();
 
     public const float LowerBandFine = 100f;
     public const float UpperBandFine = 500f;
