@@ -1,5 +1,6 @@
 using System.Numerics;
 using TruckDelivery.Engine.Mathematics;
+using TruckDelivery.Engine.Tests.Mathematics;
 using TruckDelivery.Engine.Physics;
 using TruckDelivery.Engine.Rendering;
 using TruckDelivery.Engine.Scene;
@@ -20,6 +21,40 @@ public sealed class ColliderTests
             StaticBox(scene, new Vector3(4f, 0f, 0f), Vector3.One, "B").Layer = 3;
             Box(scene, new Vector3(6f, 0f, 0f), Vector3.One, 1f, "D").UseGravity = false;
         });
+    }
+
+    private static readonly Vector3[] Corners = [new(-1f, 0f, 0f), new(1f, 2f, 0f), new(0f, 0f, 3f), new(0f, -1f, -1f)];
+
+    public static TheoryData<string, Func<SceneObject, Collider>, Vector3, Vector3> PointBoxes => new()
+    {
+        // Both move their points by the centre before the object's scale: x -2..2 +2, y -1..2, z -1..3.
+        { "convex hull", o => o.AddComponent(new ConvexCollider { Points = Corners, Center = new Vector3(1f, 0f, 0f) }), new Vector3(12f, 0.5f, 1f), new Vector3(4f, 3f, 4f) },
+        { "triangle mesh", o => Mesh(o, Corners), new Vector3(12f, 0.5f, 1f), new Vector3(4f, 3f, 4f) },
+        { "hull without points", o => o.AddComponent(new ConvexCollider { Center = new Vector3(1f, 0f, 0f) }), new Vector3(12f, 0f, 0f), Vector3.Zero },
+        { "mesh without triangles", o => Mesh(o, []), new Vector3(12f, 0f, 0f), Vector3.Zero },
+    };
+
+    private static Collider Mesh(SceneObject o, Vector3[] vertices)
+    {
+        var mesh = o.AddComponent(new MeshCollider { Center = new Vector3(1f, 0f, 0f) });
+        mesh.SetTriangles(vertices, vertices.Length > 0 ? [0, 1, 2, 0, 2, 3] : []);
+        return mesh;
+    }
+
+    [Theory]
+    [MemberData(nameof(PointBoxes))]
+    public void Colliders_made_of_points_are_bounded_by_their_scaled_shifted_points(string kind, Func<SceneObject, Collider> add, Vector3 center, Vector3 size)
+    {
+        Collider collider = null!;
+        using var world = new PhysicsFixture(scene =>
+        {
+            var obj = scene.CreateObject(kind);
+            obj.Transform.Position = new Vector3(10f, 0f, 0f);
+            obj.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+            collider = add(obj);
+        });
+        Near.Equal(center, collider.Bounds.Center, 1e-5f);
+        Near.Equal(size, collider.Bounds.Size, 1e-5f);
     }
 
     public static TheoryData<string, Vector3, Vector3, float, string, int, QueryTriggers, string?, float> Rays => new()
