@@ -135,6 +135,7 @@ public sealed partial class PhysicsWorld
             SharedStatic.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.OnSharedStatic = true;
             c.TransformVersion = t.Version;
+            t.StaticsWorld = this;
             _staticColliders.Add(c);
             AddOwnedShape(c, shape);
         }
@@ -183,6 +184,7 @@ public sealed partial class PhysicsWorld
         sb.MotionType = MotionType.Static;
         c.StaticBody = sb;
         c.TransformVersion = t.Version;
+        t.StaticsWorld = this;
         _staticColliders.Add(c);
         return sb;
     }
@@ -241,9 +243,16 @@ public sealed partial class PhysicsWorld
         DropPairs(c);
     }
 
+    // A static collider's transform changed since the last step: only then is the list walked.
+    private bool _staticsMoved;
+
+    internal void StaticMoved() => _staticsMoved = true;
+
     private void SyncStatics()
     {
         // Static colliders follow their transform when game code moves them (gates, barriers).
+        if (!_staticsMoved) return;
+        _staticsMoved = false;
         for (var i = 0; i < _staticColliders.Count; i++)
         {
             var c = _staticColliders[i];

@@ -231,6 +231,33 @@ public sealed class ColliderTests
         Assert.False(world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 20f, out _));
     }
 
+    [Theory]
+    [InlineData("box", false)]
+    [InlineData("box", true)]
+    [InlineData("mesh", false)]
+    [InlineData("mesh", true)]
+    public void A_static_collider_follows_its_object_moved_directly_or_with_its_parent(string kind, bool moveParent)
+    {
+        using var world = new PhysicsFixture();
+        var holder = world.Scene.CreateObject("holder");
+        var wall = world.Scene.CreateObject("wall", holder);
+        wall.Transform.Position = new Vector3(5f, 0f, 0f);
+        if (kind == "box") wall.AddComponent(new BoxCollider());
+        // A wall facing the ray, its diagonal off the ray.
+        else wall.AddComponent<MeshCollider>().SetTriangles(
+            [new(-0.5f, -1f, -1f), new(-0.5f, 2f, -1f), new(-0.5f, 2f, 3f), new(-0.5f, -1f, 3f)], [0, 2, 1, 0, 3, 2]);
+        world.Run(Dt);
+        Assert.True(world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 20f, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+
+        // Steps with nothing moved first: the move must still be seen when it comes.
+        world.Run(Dt * 3);
+        (moveParent ? holder : wall).Transform.Position += new Vector3(3f, 0f, 0f);
+        world.Run(Dt);
+        Assert.True(world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 20f, out hit));
+        Assert.Equal(7.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void Colliders_of_a_disabled_body_stay_behind_as_static_ones_and_rejoin_it_when_enabled()
     {
