@@ -121,6 +121,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     /// <summary>Wall time of the last step without its event handlers (for the benchmark).</summary>
     public TimeSpan LastStepDuration { get; private set; }
 
+    /// <summary>The part of <see cref="LastStepDuration"/> spent in Jitter's own step (for the benchmark).</summary>
+    public TimeSpan LastSolverDuration { get; private set; }
+
     /// <summary>Advances the simulation by one physics step and delivers its events.</summary>
     internal void Step(float dt)
     {
@@ -136,7 +139,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             if (Bodies[i].Wheels.Count > 0) WheelSolver.Step(this, Bodies[i], dt);
 
         _triggerCandidates.Clear();
+        var solverStarted = Stopwatch.GetTimestamp();
         world.Step(dt, multiThread: false);
+        LastSolverDuration = Stopwatch.GetElapsedTime(solverStarted);
 
         for (var i = 0; i < Bodies.Count; i++) Bodies[i].PostStep();
         CollectEvents();
