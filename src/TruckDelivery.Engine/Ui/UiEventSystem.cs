@@ -112,8 +112,9 @@ public sealed class UiEventSystem
     {
         for (var t = hit.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.Owner.Components)
-                if (c is T && c.Enabled) return t.Owner;
+            var components = t.Owner.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i].Enabled) return t.Owner;
         }
         return null;
     }
@@ -193,8 +194,11 @@ public sealed class UiEventSystem
 
     private static bool CatchesPointer(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        // By index: hit tests walk many objects, and an enumerator over the read-only list is allocated.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled) continue;
             if (c is UiImage { RaycastTarget: true } || c is UiText { RaycastTarget: true }) return true;
         }
