@@ -42,7 +42,7 @@ public static class TruckDeliveryGame
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Launch(runtime, Flow.SceneNames.PlayOne);
         var driver = runtime.ActiveScene!.CreateObject("Demo Driver").AddComponent<Flow.DemoDrive>();
-        driver.SceneLoaded(System.Diagnostics.Stopwatch.GetElapsedTime(started));
+        driver.Launched(started);
         return driver;
     }
 }

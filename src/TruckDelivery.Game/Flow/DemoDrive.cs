@@ -34,8 +34,9 @@ public sealed class DemoDrive : Component
     private int _goldBefore;
     private double _jobStart;
     private string _product = "", _fromCity = "", _toCity = "";
-    // Wall time of the scene's build, and where the run stood when it was done: the last line tells
-    // how fast the game simulated from there on.
+    // When the launch began, how long the scene took to load and where the run stood then: the
+    // last line tells how fast the game simulated from there on.
+    private long _launchedAt;
     private TimeSpan _loadTime;
     private long _loadedAt;
     private double _loadedGameSeconds;
@@ -46,16 +47,24 @@ public sealed class DemoDrive : Component
 
     private static PlayManager Pm => PlayManager.instance!;
 
-    internal void SceneLoaded(TimeSpan loadTime)
+    internal void Launched(long timestamp) => _launchedAt = timestamp;
+
+    /// <summary>
+    /// The scene counts as loaded once it is built, every component has run its start step and the
+    /// collision world has been made, which the first physics step does.
+    /// </summary>
+    private void NoteLoaded()
     {
-        _loadTime = loadTime;
+        if (_loadedAt != 0 || Runtime.Clock.PhysicsStepCount == 0) return;
         _loadedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        _loadTime = System.Diagnostics.Stopwatch.GetElapsedTime(_launchedAt, _loadedAt);
         _loadedGameSeconds = Runtime.Clock.UnscaledTime;
     }
 
     protected override void Update()
     {
         if (ExitCode != null) return;
+        NoteLoaded();
         _stageTime += Time.DeltaTime;
         if (_stageTime > StageTimeout)
         {
