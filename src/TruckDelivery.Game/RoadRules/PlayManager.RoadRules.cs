@@ -42,10 +42,21 @@ public sealed partial class PlayManager
         if (units >= 250)
         {
             shown = units / 250f;
-            return Whole(shown) + " km";
+            return Whole(shown, KmTexts, " km");
         }
         shown = units * 0.25f;
-        return Whole(shown) + " m";
+        return Whole(shown, MetreTexts, " m");
+    }
+
+    // Made once: the readout moves every few metres while the truck drives to the drop point.
+    private static readonly string[] KmTexts = Enumerable.Range(0, 1000).Select(v => v.ToString(CultureInfo.InvariantCulture) + " km").ToArray();
+    private static readonly string[] MetreTexts = Enumerable.Range(0, 100).Select(v => v.ToString(CultureInfo.InvariantCulture) + " m").ToArray();
+
+    /// <summary>Nearest whole number, halves to the even neighbour, with its unit.</summary>
+    private static string Whole(float value, string[] made, string unit)
+    {
+        var whole = (int)Math.Round(value, MidpointRounding.ToEven);
+        return (uint)whole < made.Length ? made[whole] : whole.ToString(CultureInfo.InvariantCulture) + unit;
     }
 
     private void SetDistanceText(int units)
@@ -55,9 +66,6 @@ public sealed partial class PlayManager
         var text = DistanceText(units, out NewDistace);
         if (DistaceText != null) DistaceText.Text = text;
     }
-
-    /// <summary>Nearest whole number, halves to the even neighbour.</summary>
-    private static string Whole(float value) => ((int)Math.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Whole km/h, halves to the even neighbour; formatted only when the number changes.</summary>
     private void SetSpeedText(float value)
