@@ -22,6 +22,8 @@ public static class FlowBench
             Console.WriteLine($"idle {scene} frame (headless): median {frame:F1} us, {bytes:F1} bytes allocated per frame");
         }
 
+        CityStep();
+
         var dir = Path.Combine(Path.GetTempPath(), "td-bench-" + Environment.ProcessId);
         var store = PrefStore.Open(dir);
         for (var k = 0; k < 60; k++) store.SetInt("key" + k, k);
@@ -30,5 +32,30 @@ public static class FlowBench
         Console.WriteLine($"durable PrefStore set: median {set:F0} us ({store.Keys.Count} keys, file {(store.IsPersistent ? "on disk" : "in memory")})");
         Directory.Delete(dir, recursive: true);
         Log.Echo = true;
+    }
+
+    /// <summary>The physics step in the full city while the demo drives, after its first ten seconds.</summary>
+    private static void CityStep()
+    {
+        var runtime = new GameRuntime(PrefStore.InMemory());
+        TruckDeliveryGame.Register(runtime);
+        var demo = TruckDeliveryGame.LaunchDemo(runtime);
+        var steps = new List<double>();
+        var solver = new List<double>();
+        var frames = new List<double>();
+        var stepsSeen = runtime.Physics.StepCount;
+        for (var frame = 0; demo.ExitCode == null && frame < 60 * 60 * 10; frame++)
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            runtime.Tick(1f / 60f);
+            if (frame < 600) continue;
+            frames.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+            if (runtime.Physics.StepCount == stepsSeen) continue;
+            stepsSeen = runtime.Physics.StepCount;
+            steps.Add(runtime.Physics.LastStepDuration.TotalMicroseconds);
+            solver.Add(runtime.Physics.LastSolverDuration.TotalMicroseconds);
+        }
+        static double Median(List<double> v) { v.Sort(); return v.Count > 0 ? v[v.Count / 2] : 0; }
+        Console.WriteLine($"PlayOne with the demo driving: frame median {Median(frames):F1} us; physics step (without event handlers) median {Median(steps):F1} us, of which Jitter's own step {Median(solver):F1} us");
     }
 }

@@ -1,12 +1,13 @@
 using TruckDelivery.Bench;
 
-// Figures the issues ask for; run: dotnet run -c Release --project bench/TruckDelivery.Bench -- [flow|all]
+// Figures the issues ask for; run: dotnet run -c Release --project bench/TruckDelivery.Bench -- [flow|micro|all]
 var suites = new Dictionary<string, Action>
 {
     ["flow"] = FlowBench.Run,
     ["launch"] = LaunchBench.Run,
     ["vehicle"] = VehicleBench.Run,
     ["scene"] = SceneBench.Run,
+    ["micro"] = MicroBench.Run,
 };
 
 var wanted = args.Length == 0 || args[0] == "all" ? suites.Keys.ToArray() : args;

@@ -50,6 +50,7 @@ public sealed class GameRuntime
     public ImmediateGui Gui { get; } = new();
     public ScreenInfo Screen { get; } = new();
     internal Lifecycle Lifecycle { get; }
+    internal Rendering.MainCameraCache MainCamera { get; } = new();
 
     /// <summary>Application version shown by the game.</summary>
     public string Version { get; set; } = "0.1.0";
@@ -114,23 +115,22 @@ public sealed class GameRuntime
         }
     }
 
+    /// <summary>
+    /// The components of type T on active objects, in creation order: the same view on every call,
+    /// kept up to date by the lifecycle, for per-frame use.
+    /// </summary>
+    public LiveComponents<T> ComponentsOfType<T>() where T : class => Lifecycle.Live<T>();
+
     /// <summary>First component of type T on an active object, in creation order.</summary>
-    public T? FindObjectOfType<T>() where T : class
-    {
-        foreach (var c in Lifecycle.All)
-            if (c is T match && !c.IsDestroyed && c.Owner.ActiveInHierarchy) return match;
-        return null;
-    }
+    public T? FindObjectOfType<T>() where T : class => Lifecycle.Live<T>().FirstOrNull;
 
-    public List<T> FindObjectsOfType<T>() where T : class => FindObjectsOfType(new List<T>());
-
-    /// <summary>Fills <paramref name="into"/> (cleared first) with the components of type T on active objects; for per-frame use.</summary>
-    public List<T> FindObjectsOfType<T>(List<T> into) where T : class
+    /// <summary>A copy of <see cref="ComponentsOfType{T}"/>: safe to walk while switching those objects on and off.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
     {
-        into.Clear();
-        foreach (var c in Lifecycle.All)
-            if (c is T match && !c.IsDestroyed && c.Owner.ActiveInHierarchy) into.Add(match);
-        return into;
+        var live = Lifecycle.Live<T>();
+        var copy = new List<T>(live.Count);
+        foreach (var c in live) copy.Add(c);
+        return copy;
     }
 
     /// <summary>First active object with this tag.</summary>
@@ -233,6 +233,8 @@ public sealed class GameRuntime
             Lifecycle.DestroyComponent(c);
         }
         obj.IsDestroyed = true;
+        // One added by a sibling's destroy step goes with the object.
+        for (var i = 0; i < components.Count; i++) Lifecycle.SetLive(components[i], false);
         obj.Transform.SetParent(null, worldPositionStays: false);
     }
 

@@ -39,8 +39,10 @@ public static class TruckDeliveryGame
     /// </summary>
     public static Flow.DemoDrive LaunchDemo(GameRuntime runtime)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Launch(runtime, Flow.SceneNames.PlayOne);
-        var driver = runtime.ActiveScene!.CreateObject("Demo Driver");
-        return driver.AddComponent<Flow.DemoDrive>();
+        var driver = runtime.ActiveScene!.CreateObject("Demo Driver").AddComponent<Flow.DemoDrive>();
+        driver.Launched(started);
+        return driver;
     }
 }

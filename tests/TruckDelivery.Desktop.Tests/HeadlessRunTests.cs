@@ -39,7 +39,7 @@ public class HeadlessRunTests
         var run = GameProcess.Run(["--headless", "--demo", "--save-dir", saves.Path], Timeout);
         Assert.True(run.ExitCode == 0, run.ToString());
         var last = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith("demo:", StringComparison.Ordinal));
-        Assert.Matches(@"^demo: delivered .+ from .+ to .+ in \d+ s, total \d+, gold \d+ -> \d+$", last);
+        Assert.Matches(@"^demo: delivered .+ from .+ to .+ in \d+ s, total \d+, gold \d+ -> \d+; scene loaded in \d+\.\d\d s, then simulated at \d+x real time$", last);
         Assert.Contains("demo: accepted", run.Stderr);
     }
 

@@ -24,8 +24,10 @@ public sealed class AudioMixer(int sampleRate = AudioMixer.DefaultSampleRate)
         var frames = stereo.Length / 2;
         if (frames == 0) return;
         var seconds = (double)frames / SampleRate;
-        foreach (var source in sources)
+        // By index: a foreach over the interface would allocate its enumerator every buffer.
+        for (var s = 0; s < sources.Count; s++)
         {
+            var source = sources[s];
             if (!source.IsActiveAndEnabled || !source.IsPlaying || source.Clip == null) continue;
             var clip = source.Clip;
             if (!source.Mute && clip.SampleRate > 0 && clip.Samples.Length > 0)

@@ -64,7 +64,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         if (!_running) return;
         try
         {
-            var sources = runtime.FindObjectsOfType<AudioSource>();
+            var sources = runtime.ComponentsOfType<AudioSource>();
             var listener = Listener(runtime);
             // Two buffers at most per frame: a long frame skips sound rather than piling up delay.
             for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)

@@ -118,7 +118,7 @@ internal sealed class IconPainter(FontLibrary fonts)
         Raylib.DrawRectangleRounded(new Rectangle(l + 0.65f * s, t + 0.34f * s, 0.31f * s, 0.34f * s), 0.3f, 4, color);
         Raylib.DrawRectangleRounded(new Rectangle(l + 0.74f * s, t + 0.39f * s, 0.16f * s, 0.11f * s), 0.3f, 4, Dim(color, 0.5f));
         Raylib.DrawRectangleRec(new Rectangle(l + 0.02f * s, t + 0.64f * s, 0.94f * s, 0.07f * s), color);
-        foreach (var x in new[] { 0.18f, 0.4f, 0.82f })
+        foreach (var x in (ReadOnlySpan<float>)[0.18f, 0.4f, 0.82f])
         {
             var center = new Vector2(l + x * s, t + 0.76f * s);
             Raylib.DrawCircleV(center, 0.11f * s, color);
@@ -174,7 +174,7 @@ internal sealed class IconPainter(FontLibrary fonts)
         Raylib.DrawRing(c, 0.38f * s, 0.48f * s, 0f, 360f, 48, color);
         Raylib.DrawRing(c, 0.4f * s, 0.46f * s, -100f, -80f, 8, RlColor.Red);
         Raylib.DrawCircleV(c, 0.12f * s, color);
-        foreach (var angle in new[] { 90f, 210f, 330f })
+        foreach (var angle in (ReadOnlySpan<float>)[90f, 210f, 330f])
         {
             var a = angle * MathF.PI / 180f;
             var tip = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.4f * s;
@@ -205,7 +205,8 @@ internal sealed class IconPainter(FontLibrary fonts)
     }
 
     /// <summary>A thick polyline with round joints and ends.</summary>
-    private static void Stroke(Vector2[] points, float thickness, RlColor color)
+    // A span: the points are made on the stack at each call, as icons are drawn every frame.
+    private static void Stroke(ReadOnlySpan<Vector2> points, float thickness, RlColor color)
     {
         for (var i = 0; i + 1 < points.Length; i++) Raylib.DrawLineEx(points[i], points[i + 1], thickness, color);
         foreach (var p in points) Raylib.DrawCircleV(p, thickness / 2f, color);

@@ -45,8 +45,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RenderSettings _settings = new();
     private Light? _sun;
     private readonly List<Light> _lights = new();
-    private readonly List<MeshRenderer> _foundRenderers = new();
-    private readonly List<Camera> _foundCameras = new();
     private readonly List<(Light Light, float Distance)> _nearLights = new();
     private bool _framePrepared;
     private bool _preparedForThisFrame;
@@ -115,14 +113,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _settings = runtime.ActiveScene?.RenderSettings ?? _defaultSettings;
 
         _renderers.Clear();
-        foreach (var r in runtime.FindObjectsOfType(_foundRenderers))
+        foreach (var r in runtime.ComponentsOfType<MeshRenderer>())
             if (r.Enabled && r.Mesh != null) _renderers.Add(r);
 
-        runtime.FindObjectsOfType(_lights);
+        _lights.Clear();
+        foreach (var light in runtime.ComponentsOfType<Light>()) _lights.Add(light);
         _sun = BrightestSun(_lights);
 
         _cameras.Clear();
-        foreach (var c in runtime.FindObjectsOfType(_foundCameras))
+        foreach (var c in runtime.ComponentsOfType<Camera>())
             if (c.Enabled) _cameras.Add(c);
         // Stable by depth: equal depths keep creation order.
         _ordered.Clear();

@@ -45,13 +45,16 @@ internal sealed class UiRenderer
         // 2D shapes come in either winding; nothing in the UI is a back face.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        foreach (var canvas in runtime.Ui.CanvasesInDrawOrder().ToArray())
+        var canvases = runtime.Ui.CanvasesInDrawOrder();
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (!canvas.Enabled) continue;
             DrawNode(canvas.Owner, canvas, isRoot: true);
         }
         // The immediate-mode GUI draws over every canvas.
-        foreach (var command in runtime.Gui.Commands) DrawGui(command);
+        var commands = runtime.Gui.Commands;
+        for (var i = 0; i < commands.Count; i++) DrawGui(commands[i]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -136,8 +139,11 @@ internal sealed class UiRenderer
         if (button is { Enabled: true }) tint = button.CurrentTint;
 
         UiText? text = null;
-        foreach (var component in obj.Components)
+        // By index: a foreach over the read-only list would allocate its enumerator for every element drawn.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (!component.Enabled) continue;
             switch (component)
             {
@@ -418,6 +424,13 @@ internal sealed class UiRenderer
         if (cached.Text == content && cached.Size == size && cached.Width == rect.Width && cached.Height == rect.Height &&
             cached.Wrap == text.Wrap && cached.BestFit == text.BestFit && cached.Bold == text.Bold && cached.Lines.Count > 0)
             return cached;
+        Relayout(cached, text, content, size, rect);
+        return cached;
+    }
+
+    // Apart from the cache test above: the measuring closure would otherwise be made on every call.
+    private void Relayout(CachedLayout cached, UiText text, string content, float size, Rectangle rect)
+    {
         var bold = text.Bold;
         var (fit, lines) = TextLayout.Layout(content, size, rect.Width, rect.Height, text.Wrap, text.BestFit,
             (s, px) => _fonts.Measure(s, bold, px));
@@ -431,7 +444,6 @@ internal sealed class UiRenderer
         cached.FitSize = fit;
         cached.Lines = lines;
         cached.Widths = lines.Select(l => _fonts.Measure(l, bold, fit)).ToArray();
-        return cached;
     }
 
     private static (int Horizontal, int Vertical) Split(TextAnchor anchor) => anchor switch

@@ -183,25 +183,8 @@ public sealed class ConvexCollider : Collider
         }
     }
 
-    internal override void GetLocalBox(Vector3 scale, out Vector3 center, out Vector3 halfExtents)
-    {
-        if (_points.Length == 0)
-        {
-            center = Center * scale;
-            halfExtents = Vector3.Zero;
-            return;
-        }
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var p in _points)
-        {
-            var s = p * scale;
-            min = Vector3.Min(min, s);
-            max = Vector3.Max(max, s);
-        }
-        center = Center * scale + (min + max) * 0.5f;
-        halfExtents = (max - min) * 0.5f;
-    }
+    internal override void GetLocalBox(Vector3 scale, out Vector3 center, out Vector3 halfExtents) =>
+        LocalBox.Around(_points, Vector3.Zero, scale, Center * scale, Center * scale, out center, out halfExtents);
 }
 
 /// <summary>
@@ -262,23 +245,34 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    internal override void GetLocalBox(Vector3 scale, out Vector3 center, out Vector3 halfExtents)
+    internal override void GetLocalBox(Vector3 scale, out Vector3 center, out Vector3 halfExtents) =>
+        LocalBox.Around(_vertices, Center, scale, Vector3.Zero, Center * scale, out center, out halfExtents);
+}
+
+/// <summary>The box around a collider's points in its object's frame, for colliders made of points.</summary>
+internal static class LocalBox
+{
+    /// <param name="shift">Added to each point before scaling.</param>
+    /// <param name="centerShift">Added to the middle of the points found.</param>
+    /// <param name="emptyCenter">Where a collider without points sits (with no size).</param>
+    public static void Around(Vector3[] points, Vector3 shift, Vector3 scale, Vector3 centerShift, Vector3 emptyCenter,
+        out Vector3 center, out Vector3 halfExtents)
     {
-        if (_vertices.Length == 0)
+        if (points.Length == 0)
         {
-            center = Center * scale;
+            center = emptyCenter;
             halfExtents = Vector3.Zero;
             return;
         }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var v in _vertices)
+        foreach (var p in points)
         {
-            var s = (v + Center) * scale;
+            var s = (p + shift) * scale;
             min = Vector3.Min(min, s);
             max = Vector3.Max(max, s);
         }
-        center = (min + max) * 0.5f;
+        center = centerShift + (min + max) * 0.5f;
         halfExtents = (max - min) * 0.5f;
     }
 }

@@ -42,8 +42,28 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 1000f;
     public CameraClear ClearFlags { get; set; } = CameraClear.Sky;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
-    public float Depth { get; set; }
-    public RenderTexture? TargetTexture { get; set; }
+    public float Depth
+    {
+        get => _depth;
+        set
+        {
+            _depth = value;
+            MainMayChange();
+        }
+    }
+
+    public RenderTexture? TargetTexture
+    {
+        get => _targetTexture;
+        set
+        {
+            _targetTexture = value;
+            MainMayChange();
+        }
+    }
+
+    private float _depth;
+    private RenderTexture? _targetTexture;
     /// <summary>Normalised screen area, origin top left.</summary>
     public RectF Viewport { get; set; } = new(0, 0, 1, 1);
     /// <summary>Bit per render layer; all by default.</summary>
@@ -113,10 +133,16 @@ public sealed class Camera : Component
     }
 
     /// <summary>The main view: the enabled, screen-drawing camera with the highest depth (tagged main first).</summary>
-    public static Camera? Main(GameRuntime runtime)
+    public static Camera? Main(GameRuntime runtime) => runtime.MainCamera.Get(runtime);
+
+    internal override void EnabledChanged() => MainMayChange();
+
+    private void MainMayChange() => Owner?.Runtime.MainCamera.Changed();
+
+    internal static Camera? FindMain(LiveComponents<Camera> cameras)
     {
         Camera? best = null;
-        foreach (var camera in runtime.FindObjectsOfType<Camera>())
+        foreach (var camera in cameras)
         {
             if (!camera.Enabled || camera.TargetTexture != null) continue;
             if (best == null || camera.Depth > best.Depth ||
@@ -124,5 +150,32 @@ public sealed class Camera : Component
                 best = camera;
         }
         return best;
+    }
+}
+
+/// <summary>
+/// The main camera between asks: worked out again in each new frame, and at once when a camera
+/// comes or goes, or changes what the choice reads (enabled, depth, target texture, its tag).
+/// </summary>
+internal sealed class MainCameraCache
+{
+    private Camera? _main;
+    private int _frame = -1;
+    private int _camerasVersion = -1;
+    private int _changes;
+    private int _seenChanges = -1;
+
+    public void Changed() => _changes++;
+
+    public Camera? Get(GameRuntime runtime)
+    {
+        var cameras = runtime.ComponentsOfType<Camera>();
+        var frame = runtime.Clock.FrameCount;
+        if (frame == _frame && cameras.Version == _camerasVersion && _changes == _seenChanges) return _main;
+        _main = Camera.FindMain(cameras);
+        _frame = frame;
+        _camerasVersion = cameras.Version;
+        _seenChanges = _changes;
+        return _main;
     }
 }

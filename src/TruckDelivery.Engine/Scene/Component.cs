@@ -20,6 +20,9 @@ public abstract class Component
     internal bool AwakeQueued;
     internal bool Started;
     internal bool EnabledCalled;
+    // In the lifecycle's buckets: on an active object and not destroyed.
+    internal bool Live;
+    internal long Serial;
     internal ComponentSteps Steps;
 
     [AllowNull] public SceneObject Owner { get; private set; }
@@ -40,6 +43,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            EnabledChanged();
             if (Owner == null || IsDestroyed) return;
             if (Owner.ActiveInHierarchy && Awoken) Owner.Scene.SetEnabledState(this, value);
         }
@@ -68,6 +72,9 @@ public abstract class Component
             Runtime.Sequences.StopAll(this);
         }
     }
+
+    /// <summary>For runtime types that keep something worked out from the flag (the main camera).</summary>
+    internal virtual void EnabledChanged() { }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

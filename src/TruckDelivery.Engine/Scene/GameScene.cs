@@ -43,6 +43,7 @@ public sealed class GameScene
     internal void Register(Component component) => Runtime.Lifecycle.Register(component);
     internal void AwakeOnActivation(Component component) => Runtime.Lifecycle.AwakeOnActivation(component);
     internal void SetEnabledState(Component component, bool enabled) => Runtime.Lifecycle.SetEnabledState(component, enabled);
+    internal void SetLive(Component component, bool live) => Runtime.Lifecycle.SetLive(component, live);
 
     internal void Adopt(SceneObject obj)
     {

@@ -18,10 +18,53 @@ internal sealed class Lifecycle
     private readonly List<Component> _guiDrawers = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _batchAwake = new();
+    private readonly Dictionary<Type, IComponentBucket> _buckets = new();
+    // Per component type, the buckets it belongs to (its own type, its bases and interfaces asked for).
+    private readonly Dictionary<Type, IComponentBucket[]> _bucketsOfType = new();
+    private long _nextSerial;
     private int _batchDepth;
     private bool _needsCompaction;
+    // Set when a component is enabled: only then can a start be due.
+    private bool _startsDue;
 
     public IReadOnlyList<Component> All => _all;
+
+    /// <summary>The live components of type T; the first ask for a type fills its bucket, later ones cost a lookup.</summary>
+    public LiveComponents<T> Live<T>() where T : class
+    {
+        if (_buckets.TryGetValue(typeof(T), out var found)) return (LiveComponents<T>)found;
+        var bucket = new LiveComponents<T>();
+        IComponentBucket filling = bucket;
+        for (var i = 0; i < _all.Count; i++)
+            if (_all[i] is T && _all[i].Live) filling.Insert(_all[i]);
+        _buckets.Add(typeof(T), bucket);
+        _bucketsOfType.Clear();
+        return bucket;
+    }
+
+    /// <summary>Puts a component in or takes it out of every bucket of its types.</summary>
+    public void SetLive(Component c, bool live)
+    {
+        if (c.Live == live) return;
+        c.Live = live;
+        var buckets = BucketsOf(c.GetType());
+        for (var i = 0; i < buckets.Length; i++)
+        {
+            if (live) buckets[i].Insert(c);
+            else buckets[i].Remove(c);
+        }
+    }
+
+    private IComponentBucket[] BucketsOf(Type type)
+    {
+        if (_bucketsOfType.TryGetValue(type, out var buckets)) return buckets;
+        var list = new List<IComponentBucket>();
+        foreach (var (asked, bucket) in _buckets)
+            if (asked.IsAssignableFrom(type)) list.Add(bucket);
+        buckets = list.ToArray();
+        _bucketsOfType.Add(type, buckets);
+        return buckets;
+    }
 
     /// <summary>While a scene is built, creation steps wait so that every object exists before any Awake.</summary>
     public void BeginBatch() => _batchDepth++;
@@ -40,7 +83,9 @@ internal sealed class Lifecycle
 
     public void Register(Component component)
     {
+        component.Serial = ++_nextSerial;
         _all.Add(component);
+        if (component.Owner.ActiveInHierarchy) SetLive(component, true);
         if (_batchDepth > 0) QueueAwake(component);
         else if (component.Owner.ActiveInHierarchy) AwakeNow(component);
     }
@@ -77,6 +122,7 @@ internal sealed class Lifecycle
         {
             if (c.EnabledCalled) return;
             c.EnabledCalled = true;
+            _startsDue = true;
             Run(c, Step.OnEnable);
             if (!c.Started) _startQueue.Add(c);
         }
@@ -90,6 +136,10 @@ internal sealed class Lifecycle
 
     public void RunStarts()
     {
+        // Components that wait for their object to come back stay queued; walking them every
+        // frame for nothing is what this flag saves. An enable during the pass sets it again.
+        if (!_startsDue) return;
+        _startsDue = false;
         // Starts may create components that start in this same pass.
         for (var i = 0; i < _startQueue.Count; i++)
         {
@@ -122,6 +172,7 @@ internal sealed class Lifecycle
         if (c.Awoken) SetEnabledState(c, false);
         if (c.Awoken) Run(c, Step.OnDestroy);
         c.IsDestroyed = true;
+        SetLive(c, false);
         c.Owner.RemoveComponent(c);
         _needsCompaction = true;
     }

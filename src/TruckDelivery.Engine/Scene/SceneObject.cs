@@ -18,7 +18,19 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            // The main camera is picked by its tag among equals.
+            Scene.Runtime.MainCamera.Changed();
+        }
+    }
+
+    private string _tag = Untagged;
     public int Layer { get; set; }
     public Transform Transform { get; }
     public GameScene Scene { get; internal set; }
@@ -131,6 +143,9 @@ public sealed class SceneObject
         var now = _activeSelf && (parent == null || parent.ActiveInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        // The buckets follow first, so a handler below finds every component of this object as it now is.
+        for (var i = 0; i < _components.Count; i++)
+            if (!_components[i].IsDestroyed) Scene.SetLive(_components[i], now);
         // Components hear about the change parent first, as the subtree switches on or off.
         for (var i = 0; i < _components.Count; i++) _components[i].OnHierarchyActiveChanged(now);
         // A copy: an OnEnable or OnDisable may move children in or out.

@@ -32,6 +32,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice movement.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Set on the transform of a static collider: the physics hears when it moves instead of checking every step.</summary>
+    internal Physics.PhysicsWorld? StaticsWorld;
+
     public Transform GetChild(int index) => _children[index];
 
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? 0;
@@ -219,6 +222,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        StaticsWorld?.StaticMoved();
         if (_worldDirty) return;
         _worldDirty = true;
         foreach (var child in _children) child.MarkDirty();

@@ -31,7 +31,6 @@ public sealed class MiniMap : Component
     private readonly List<(UiElement Element, UiImage Image)> _icons = new();
     private readonly List<UiElement> _routeDots = new();
     private readonly List<Vector3> _route = new();
-    private readonly List<MiniMapMarker> _markers = new();
     private SceneObject? _routeLayer;
     private SceneObject? _markerLayer;
     private Camera? _camera;
@@ -117,7 +116,7 @@ public sealed class MiniMap : Component
 
     private void PlaceMarkers()
     {
-        var markers = Runtime.FindObjectsOfType(_markers);
+        var markers = Runtime.ComponentsOfType<MiniMapMarker>();
         // Reuse one UI icon per marker, in the order they are found.
         while (_icons.Count < markers.Count)
         {

@@ -141,7 +141,19 @@ public sealed class Canvas : Component
     public CanvasScaleMode ScaleMode { get; set; }
     /// <summary>0 follows the window's width, 1 its height, 0.5 between.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
-    public int SortOrder { get; set; }
+
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            Owner?.Runtime.Ui.CanvasSortOrderChanged();
+        }
+    }
+
+    private int _sortOrder;
 
     public float ScaleFactor
     {

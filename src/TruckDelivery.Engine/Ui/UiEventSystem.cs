@@ -23,8 +23,13 @@ public sealed class UiEventSystem
     private readonly GameRuntime _runtime;
     private readonly Dictionary<int, Press> _presses = new();
     private readonly List<Canvas> _canvases = new();
+    private int _sortedVersion = -1;
+    private int _sortOrderChanges;
+    private int _sortedChanges = -1;
 
     internal UiEventSystem(GameRuntime runtime) => _runtime = runtime;
+
+    internal void CanvasSortOrderChanged() => _sortOrderChanges++;
 
     /// <summary>The pointer ids currently pressed on a UI element.</summary>
     public bool IsPointerOverUi(int pointerId = 0)
@@ -107,8 +112,9 @@ public sealed class UiEventSystem
     {
         for (var t = hit.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.Owner.Components)
-                if (c is T && c.Enabled) return t.Owner;
+            var components = t.Owner.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i].Enabled) return t.Owner;
         }
         return null;
     }
@@ -142,11 +148,18 @@ public sealed class UiEventSystem
         return null;
     }
 
-    /// <summary>Active canvases bottom first: by sort order, then by creation (later on top).</summary>
-    public List<Canvas> CanvasesInDrawOrder()
+    /// <summary>
+    /// Active canvases bottom first: by sort order, then by creation (later on top). Sorted again
+    /// only after a canvas came, went or changed its sort order.
+    /// </summary>
+    public IReadOnlyList<Canvas> CanvasesInDrawOrder()
     {
+        var live = _runtime.ComponentsOfType<Canvas>();
+        if (live.Version == _sortedVersion && _sortOrderChanges == _sortedChanges) return _canvases;
+        _sortedVersion = live.Version;
+        _sortedChanges = _sortOrderChanges;
         _canvases.Clear();
-        _canvases.AddRange(_runtime.FindObjectsOfType<Canvas>());
+        foreach (var canvas in live) _canvases.Add(canvas);
         // Insertion sort keeps creation order among equal sort orders (List.Sort is not stable).
         for (var i = 1; i < _canvases.Count; i++)
         {
@@ -181,8 +194,11 @@ public sealed class UiEventSystem
 
     private static bool CatchesPointer(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        // By index: hit tests walk many objects, and an enumerator over the read-only list is allocated.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled) continue;
             if (c is UiImage { RaycastTarget: true } || c is UiText { RaycastTarget: true }) return true;
         }

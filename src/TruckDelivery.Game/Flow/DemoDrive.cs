@@ -34,6 +34,12 @@ public sealed class DemoDrive : Component
     private int _goldBefore;
     private double _jobStart;
     private string _product = "", _fromCity = "", _toCity = "";
+    // When the launch began, how long the scene took to load and where the run stood then: the
+    // last line tells how fast the game simulated from there on.
+    private long _launchedAt;
+    private TimeSpan _loadTime;
+    private long _loadedAt;
+    private double _loadedGameSeconds;
 
     /// <summary>0 delivered, 1 could not finish; null while driving.</summary>
     public int? ExitCode { get; private set; }
@@ -41,9 +47,24 @@ public sealed class DemoDrive : Component
 
     private static PlayManager Pm => PlayManager.instance!;
 
+    internal void Launched(long timestamp) => _launchedAt = timestamp;
+
+    /// <summary>
+    /// The scene counts as loaded once it is built, every component has run its start step and the
+    /// collision world has been made, which the first physics step does.
+    /// </summary>
+    private void NoteLoaded()
+    {
+        if (_loadedAt != 0 || Runtime.Clock.PhysicsStepCount == 0) return;
+        _loadedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        _loadTime = System.Diagnostics.Stopwatch.GetElapsedTime(_launchedAt, _loadedAt);
+        _loadedGameSeconds = Runtime.Clock.UnscaledTime;
+    }
+
     protected override void Update()
     {
         if (ExitCode != null) return;
+        NoteLoaded();
         _stageTime += Time.DeltaTime;
         if (_stageTime > StageTimeout)
         {
@@ -138,10 +159,18 @@ public sealed class DemoDrive : Component
         if (button == null) { Fail("the job-complete page has no Continue"); return; }
         button.Click();
         ResultLine = string.Create(CultureInfo.InvariantCulture,
-            $"demo: delivered {_product} from {_fromCity} to {_toCity} in {seconds:F0} s, total {total}, gold {_goldBefore} -> {pm.Gold}");
+            $"demo: delivered {_product} from {_fromCity} to {_toCity} in {seconds:F0} s, total {total}, gold {_goldBefore} -> {pm.Gold}; {RunFigures()}");
         Log.Info(ResultLine);
         _stage = Stage.Done;
         ExitCode = 0;
+    }
+
+    private string RunFigures()
+    {
+        var wall = System.Diagnostics.Stopwatch.GetElapsedTime(_loadedAt).TotalSeconds;
+        var simulated = Runtime.Clock.UnscaledTime - _loadedGameSeconds;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"scene loaded in {_loadTime.TotalSeconds:F2} s, then simulated at {simulated / Math.Max(wall, 1e-6):F0}x real time");
     }
 
     private void Fail(string why)

@@ -42,10 +42,21 @@ public sealed partial class PlayManager
         if (units >= 250)
         {
             shown = units / 250f;
-            return Whole(shown) + " km";
+            return Whole(shown, KmTexts, " km");
         }
         shown = units * 0.25f;
-        return Whole(shown) + " m";
+        return Whole(shown, MetreTexts, " m");
+    }
+
+    // Made once: the readout moves every few metres while the truck drives to the drop point.
+    private static readonly string[] KmTexts = Enumerable.Range(0, 1000).Select(v => v.ToString(CultureInfo.InvariantCulture) + " km").ToArray();
+    private static readonly string[] MetreTexts = Enumerable.Range(0, 100).Select(v => v.ToString(CultureInfo.InvariantCulture) + " m").ToArray();
+
+    /// <summary>Nearest whole number, halves to the even neighbour, with its unit.</summary>
+    private static string Whole(float value, string[] made, string unit)
+    {
+        var whole = (int)Math.Round(value, MidpointRounding.ToEven);
+        return (uint)whole < made.Length ? made[whole] : whole.ToString(CultureInfo.InvariantCulture) + unit;
     }
 
     private void SetDistanceText(int units)
@@ -56,17 +67,17 @@ public sealed partial class PlayManager
         if (DistaceText != null) DistaceText.Text = text;
     }
 
-    /// <summary>Nearest whole number, halves to the even neighbour.</summary>
-    private static string Whole(float value) => ((int)Math.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
-
     /// <summary>Whole km/h, halves to the even neighbour; formatted only when the number changes.</summary>
     private void SetSpeedText(float value)
     {
         var whole = (int)Math.Round(value, MidpointRounding.ToEven);
         if (whole == _shownSpeed || SpeedText == null) return;
         _shownSpeed = whole;
-        SpeedText.Text = whole.ToString(CultureInfo.InvariantCulture) + " Km/h";
+        SpeedText.Text = (uint)whole < SpeedTexts.Length ? SpeedTexts[whole] : whole.ToString(CultureInfo.InvariantCulture) + " Km/h";
     }
+
+    // Made once: the readout moves every few frames while the truck speeds up.
+    private static readonly string[] SpeedTexts = Enumerable.Range(0, 400).Select(v => v.ToString(CultureInfo.InvariantCulture) + " Km/h").ToArray();
 
     public const float LowerBandFine = 100f;
     public const float UpperBandFine = 500f;

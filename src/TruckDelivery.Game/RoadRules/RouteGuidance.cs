@@ -52,7 +52,7 @@ public sealed class RouteGuidance : Component
         // Free drive: the nearest depot still waiting.
         Vector3? best = null;
         var truck = pm.playerIns!.Transform.Position;
-        foreach (var depot in pm.Runtime.FindObjectsOfType<MissionSelectTrigger>())
+        foreach (var depot in pm.Runtime.ComponentsOfType<MissionSelectTrigger>())
         {
             var p = depot.Transform.Position;
             if (best == null || Vector3.DistanceSquared(truck, p) < Vector3.DistanceSquared(truck, best.Value)) best = p;

@@ -151,7 +151,7 @@ public sealed class TorvUIDashboardDisplay : Component
         var whole = (int)MathF.Round(value);
         if (whole == shown) return;
         shown = whole;
-        label.Text = whole.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.Text = Engine.Ui.NumberTexts.Of(whole);
     }
 }
 

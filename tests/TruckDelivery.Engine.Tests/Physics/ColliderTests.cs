@@ -1,5 +1,6 @@
 using System.Numerics;
 using TruckDelivery.Engine.Mathematics;
+using TruckDelivery.Engine.Tests.Mathematics;
 using TruckDelivery.Engine.Physics;
 using TruckDelivery.Engine.Rendering;
 using TruckDelivery.Engine.Scene;
@@ -20,6 +21,40 @@ public sealed class ColliderTests
             StaticBox(scene, new Vector3(4f, 0f, 0f), Vector3.One, "B").Layer = 3;
             Box(scene, new Vector3(6f, 0f, 0f), Vector3.One, 1f, "D").UseGravity = false;
         });
+    }
+
+    private static readonly Vector3[] Corners = [new(-1f, 0f, 0f), new(1f, 2f, 0f), new(0f, 0f, 3f), new(0f, -1f, -1f)];
+
+    public static TheoryData<string, Func<SceneObject, Collider>, Vector3, Vector3> PointBoxes => new()
+    {
+        // Both move their points by the centre before the object's scale: x -2..2 +2, y -1..2, z -1..3.
+        { "convex hull", o => o.AddComponent(new ConvexCollider { Points = Corners, Center = new Vector3(1f, 0f, 0f) }), new Vector3(12f, 0.5f, 1f), new Vector3(4f, 3f, 4f) },
+        { "triangle mesh", o => Mesh(o, Corners), new Vector3(12f, 0.5f, 1f), new Vector3(4f, 3f, 4f) },
+        { "hull without points", o => o.AddComponent(new ConvexCollider { Center = new Vector3(1f, 0f, 0f) }), new Vector3(12f, 0f, 0f), Vector3.Zero },
+        { "mesh without triangles", o => Mesh(o, []), new Vector3(12f, 0f, 0f), Vector3.Zero },
+    };
+
+    private static Collider Mesh(SceneObject o, Vector3[] vertices)
+    {
+        var mesh = o.AddComponent(new MeshCollider { Center = new Vector3(1f, 0f, 0f) });
+        mesh.SetTriangles(vertices, vertices.Length > 0 ? [0, 1, 2, 0, 2, 3] : []);
+        return mesh;
+    }
+
+    [Theory]
+    [MemberData(nameof(PointBoxes))]
+    public void Colliders_made_of_points_are_bounded_by_their_scaled_shifted_points(string kind, Func<SceneObject, Collider> add, Vector3 center, Vector3 size)
+    {
+        Collider collider = null!;
+        using var world = new PhysicsFixture(scene =>
+        {
+            var obj = scene.CreateObject(kind);
+            obj.Transform.Position = new Vector3(10f, 0f, 0f);
+            obj.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+            collider = add(obj);
+        });
+        Near.Equal(center, collider.Bounds.Center, 1e-5f);
+        Near.Equal(size, collider.Bounds.Size, 1e-5f);
     }
 
     public static TheoryData<string, Vector3, Vector3, float, string, int, QueryTriggers, string?, float> Rays => new()
@@ -194,6 +229,33 @@ public sealed class ColliderTests
         Component.Destroy(wall);
         world.Run(Dt);
         Assert.False(world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 20f, out _));
+    }
+
+    [Theory]
+    [InlineData("box", false)]
+    [InlineData("box", true)]
+    [InlineData("mesh", false)]
+    [InlineData("mesh", true)]
+    public void A_static_collider_follows_its_object_moved_directly_or_with_its_parent(string kind, bool moveParent)
+    {
+        using var world = new PhysicsFixture();
+        var holder = world.Scene.CreateObject("holder");
+        var wall = world.Scene.CreateObject("wall", holder);
+        wall.Transform.Position = new Vector3(5f, 0f, 0f);
+        if (kind == "box") wall.AddComponent(new BoxCollider());
+        // A wall facing the ray, its diagonal off the ray.
+        else wall.AddComponent<MeshCollider>().SetTriangles(
+            [new(-0.5f, -1f, -1f), new(-0.5f, 2f, -1f), new(-0.5f, 2f, 3f), new(-0.5f, -1f, 3f)], [0, 2, 1, 0, 3, 2]);
+        world.Run(Dt);
+        Assert.True(world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 20f, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+
+        // Steps with nothing moved first: the move must still be seen when it comes.
+        world.Run(Dt * 3);
+        (moveParent ? holder : wall).Transform.Position += new Vector3(3f, 0f, 0f);
+        world.Run(Dt);
+        Assert.True(world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 20f, out hit));
+        Assert.Equal(7.5f, hit.Distance, 3);
     }
 
     [Fact]

@@ -135,6 +135,27 @@ public sealed class UiPointerTests
     }
 
     [Fact]
+    public void The_canvas_order_kept_between_hit_tests_follows_every_change_of_canvases()
+    {
+        var a = Canvas("A");
+        Image(a, "InA", 0, 0, 400, 400);
+        var b = Canvas("B");
+        Image(b, "InB", 0, 0, 400, 400);
+        string? Top() => _runtime.Ui.HitTest(new Vector2(60, 60))?.Name;
+
+        Assert.Equal("InB", Top());
+        a.GetComponent<Canvas>()!.SortOrder = 5;
+        Assert.Equal("InA", Top());
+        a.SetActive(false);
+        Assert.Equal("InB", Top());
+        a.SetActive(true);
+        Assert.Equal("InA", Top());
+        Image(Canvas("C", sortOrder: 9), "InC", 0, 0, 400, 400);
+        Assert.Equal("InC", Top());
+        Assert.Equal(new[] { "B", "A", "C" }, _runtime.Ui.CanvasesInDrawOrder().Select(c => c.Name));
+    }
+
+    [Fact]
     public void Hit_testing_follows_the_canvas_scale()
     {
         _runtime.Screen.Width = 1920;

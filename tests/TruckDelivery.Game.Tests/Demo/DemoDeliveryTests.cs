@@ -20,7 +20,7 @@ public class DemoDeliveryTests
         for (var frame = 0; frame < 60 * 60 * 6 && demo.ExitCode == null; frame++) runtime.Tick(1f / 60f);
 
         Assert.True(demo.ExitCode == 0, demo.ResultLine ?? "the demo did not finish");
-        Assert.Matches(@"^demo: delivered .+ from Harbor Bay to .+ in \d+ s, total \d+, gold 200 -> \d+$", demo.ResultLine!);
+        Assert.Matches(@"^demo: delivered .+ from Harbor Bay to .+ in \d+ s, total \d+, gold 200 -> \d+; scene loaded in \d+\.\d\d s, then simulated at \d+x real time$", demo.ResultLine!);
         var pm = PlayManager.instance!;
         Assert.True(pm.Gold > 200);
         Assert.Equal(pm.Gold, prefs.GetInt("MyMoney"));

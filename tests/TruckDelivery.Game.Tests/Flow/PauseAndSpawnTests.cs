@@ -117,6 +117,7 @@ public class DistanceTextTests
     [InlineData(249, "62 m")]
     [InlineData(1125, "4 km")]
     [InlineData(1375, "6 km")]
+    [InlineData(300000, "1200 km")]
     public void DistanceToTheDropPoint(int units, string text) =>
         Assert.Equal(text, Game.Flow.PlayManager.DistanceText(units, out _));
 }

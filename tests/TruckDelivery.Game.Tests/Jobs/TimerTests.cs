@@ -36,6 +36,27 @@ public class TimerTests
     }
 
     [Fact]
+    public void TheLabelReadsWhatTheClockHoldsEveryFrameOfACountDown()
+    {
+        using var w = new JobWorld();
+        w.Pm.MissionActive = true;
+        var t = w.Timer;
+        t.ConvertSecondsToMinutes(75f);
+        t.startCounter = true;
+        for (var frame = 0; frame < 60 * 20; frame++)
+        {
+            // Something else writing the label is put right on the next frame.
+            if (frame == 400) t.timerText!.Text = "--";
+            w.Tick();
+            Assert.Equal(TImerScript.Format(t.minutes, t.seconds), t.timerText!.Text);
+        }
+        // Minutes the job did not load, such as an odd value set from outside, read right too.
+        t.minutes = 7.5f;
+        w.Tick();
+        Assert.Equal(TImerScript.Format(t.minutes, t.seconds), t.timerText!.Text);
+    }
+
+    [Fact]
     public void PauseFreezesBothTheCountAndTheTimeTaken()
     {
         using var w = new JobWorld();
