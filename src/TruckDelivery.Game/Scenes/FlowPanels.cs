@@ -321,20 +321,20 @@ public static class FlowPanels
     {
         JobPanels.BuildJobBoard(pm, canvas);
 
-        pm.TimeOutPanel = StoppedScreen(pm, canvas, "TimeOutPanel", "TIME OUT", "The delivery ran out of time.", "MORE TIME", 23);
-        pm.GoodsPanel = StoppedScreen(pm, canvas, "GoodsPanel", "CARGO DESTROYED", "Too many hits: the goods are ruined.", "REPAIR CARGO", 21);
+        pm.TimeOutPanel = StoppedScreen(pm, canvas, "TimeOutPanel", "TIME OUT", "The delivery ran out of time.", "MORE TIME", () => RewardGrants.Grant(RewardGrants.MoreTime));
+        pm.GoodsPanel = StoppedScreen(pm, canvas, "GoodsPanel", "CARGO DESTROYED", "Too many hits: the goods are ruined.", "REPAIR CARGO", () => RewardGrants.Grant(RewardGrants.CargoRepair));
 
         JobPanels.BuildCompletePage(pm, canvas);
     }
 
-    /// <summary>A screen that stops the job: its message, a way to carry on (a layout), retry and home.</summary>
-    private static SceneObject StoppedScreen(PlayManager pm, SceneObject canvas, string name, string title, string message, string carryOn, int carryOnLayout)
+    /// <summary>A screen that stops the job: its message, a way to carry on (a reward), retry and home.</summary>
+    private static SceneObject StoppedScreen(PlayManager pm, SceneObject canvas, string name, string title, string message, string carryOn, Action carryOnGrant)
     {
         var screen = Backdrop(canvas, name, Dim);
         var box = Panel(screen, "Box", Center, new Vector2(560, 360));
         Title(box, title);
         Label(box, "Message", message, 24f, Top, new Vector2(500, 40), new Vector2(0, 90));
-        Button(box, "CarryOn", carryOn, Top, new Vector2(300, 60), new Vector2(0, 160), () => pm.PanelSettings(carryOnLayout), Style.Good);
+        Button(box, "CarryOn", carryOn, Top, new Vector2(300, 60), new Vector2(0, 160), carryOnGrant, Style.Good);
         Button(box, "Retry", "RETRY", BottomLeft, new Vector2(200, 56), new Vector2(50, -30), pm.Retry, Style.Secondary);
         Button(box, "Home", "HOME", BottomRight, new Vector2(200, 56), new Vector2(-50, -30), pm.RestartHome, Style.Secondary, "home");
         return screen;
