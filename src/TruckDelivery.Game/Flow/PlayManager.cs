@@ -321,6 +321,9 @@ public sealed partial class PlayManager : Component
         }
 
         SpeedLimitFifty = SpeedLimitEighty = false;
+        // The immediate-mode controls are the runtime's, not the scene's: a settlement or a pause
+        // of the scene left behind must not leave this one's dead.
+        Gui.Enabled = true;
     }
 
     /// <summary>

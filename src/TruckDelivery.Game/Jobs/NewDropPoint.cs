@@ -154,6 +154,7 @@ public sealed class NewDropPoint : Component
         var pm = PlayManager.instance!;
         var prefs = Runtime.Prefs;
         UnlockNextMission();
+        (_uimng ?? NewUIManager.instance)?.DisableStartButtons();
         yield return Wait.Seconds(0.25f);
 
         Figures();
