@@ -619,7 +619,11 @@ public sealed partial class PlayManager : Component
         if (!Active) ModeSelectNumPage(0);
     }
 
-    public void NoAdNotificationActive(bool Active) => NoAdNotification!.SetActive(Active);
+    public void NoAdNotificationActive(bool Active)
+    {
+        NoAdNotification!.SetActive(Active);
+        UIAnimation.instance?.NoAdPromptAnimate();
+    }
 
     public void SceneOne()
     {
@@ -629,7 +633,16 @@ public sealed partial class PlayManager : Component
         camera.BackgroundColor = Color.Black;
     }
 
-    public void MoreGames(string AppLink) => Log.Info("open link " + AppLink);
+    /// <summary>Opens the publisher's page: a web page only, never a mail or any other kind of link.</summary>
+    public void MoreGames(string AppLink)
+    {
+        if (!AppLink.StartsWith("https://", StringComparison.Ordinal))
+        {
+            Log.Warning("more games: only a web page opens, not " + Engine.Services.LinkPolicy.ForLog(AppLink));
+            return;
+        }
+        Runtime.Links.Open(AppLink);
+    }
 
     public void ResetSaveData()
     {

@@ -120,6 +120,7 @@ public static class FlowPanels
         var bottom = Group(canvas, "ProfileBottomPanel");
         pm.ProfileBottomPanel = bottom;
         pm.VersionText = Label(bottom, "VersionText", "Version", 18f, BottomRight, new Vector2(300, 30), new Vector2(-16, -10), TextAnchor.MiddleRight, MutedText);
+        Button(bottom, "MoreGames", "MORE GAMES", BottomLeft, new Vector2(220, 48), new Vector2(40, -24), () => pm.MoreGames(GameLinks.Current.DeveloperPage), Style.Secondary, "star");
 
         var map = Backdrop(canvas, "CityMapPanel", Color.FromHex("#0e1420f2"));
         pm.CityMapPanel = map;
