@@ -220,7 +220,7 @@ public sealed class NewDropPoint : Component
         var e = Job._expPoints;
         _xpthisMission = (int)(e - ReducedXpPoints(e));
         var prefs = Runtime.Prefs;
-        prefs.SetInt(SaveKeys.XpPoints, prefs.GetInt(SaveKeys.XpPoints) + _xpthisMission);
+        prefs.SetInt(SaveKeys.XpPoints, Saturating.Add(prefs.GetInt(SaveKeys.XpPoints), _xpthisMission));
     }
 
     public void XpPointsAndLevelUp()

@@ -172,7 +172,7 @@ public sealed partial class PlayManager
     {
         if (Prefs.HasKey(key))
         {
-            dropCount = Prefs.GetInt(key) + 1;
+            dropCount = Saturating.Add(Prefs.GetInt(key), 1);
             Prefs.SetInt(key, dropCount);
         }
         else Prefs.SetInt(key, 0);
