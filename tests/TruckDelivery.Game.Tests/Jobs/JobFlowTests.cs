@@ -86,6 +86,16 @@ public class JobFlowTests
         Assert.True(w.Timer.RemainingSeconds < left - 0.9f, "the clock runs again");
         pm.CargoHit();
         Assert.Equal(49f, pm.GoodsDamageSlider.Value);
+
+        // The job carries on to its delivery, charged for the damage that is left.
+        var job = w.Gm.CurrentMission;
+        var before = w.Prefs.GetInt("MyMoney");
+        w.Couple(1);
+        w.Arrive();
+        w.TickSeconds(4f);
+        var expected = JobSettlement.Total(w.Settlement.timeBonus, 200f, job._cashPoints, JobSettlement.DamageFine(job._cashPoints, 49f), 0f);
+        Assert.Equal(before + expected, w.Prefs.GetInt("MyMoney"));
+        Assert.True(pm.CompletePanel!.ActiveSelf);
     }
 
     private static void DoubleRewardPaysOnceAndContinueStillLeaves(JobWorld w)
