@@ -321,6 +321,9 @@ public sealed partial class PlayManager : Component
         }
 
         SpeedLimitFifty = SpeedLimitEighty = false;
+        // The immediate-mode controls are the runtime's, not the scene's: a settlement or a pause
+        // of the scene left behind must not leave this one's dead.
+        Gui.Enabled = true;
     }
 
     /// <summary>
@@ -623,7 +626,11 @@ public sealed partial class PlayManager : Component
         if (!Active) ModeSelectNumPage(0);
     }
 
-    public void NoAdNotificationActive(bool Active) => NoAdNotification!.SetActive(Active);
+    public void NoAdNotificationActive(bool Active)
+    {
+        NoAdNotification!.SetActive(Active);
+        UIAnimation.instance?.NoAdPromptAnimate();
+    }
 
     public void SceneOne()
     {
@@ -633,7 +640,16 @@ public sealed partial class PlayManager : Component
         camera.BackgroundColor = Color.Black;
     }
 
-    public void MoreGames(string AppLink) => Log.Info("open link " + AppLink);
+    /// <summary>Opens the publisher's page: a web page only, never a mail or any other kind of link.</summary>
+    public void MoreGames(string AppLink)
+    {
+        if (!AppLink.StartsWith("https://", StringComparison.Ordinal))
+        {
+            Log.Warning("more games: only a web page opens, not " + Engine.Services.LinkPolicy.ForLog(AppLink));
+            return;
+        }
+        Runtime.Links.Open(AppLink);
+    }
 
     public void ResetSaveData()
     {

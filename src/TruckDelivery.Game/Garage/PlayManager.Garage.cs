@@ -27,7 +27,7 @@ public sealed partial class PlayManager
 
     public void GetMoreGold(int money)
     {
-        Gold += money;
+        Gold = Saturating.Add(Gold, money);
         Prefs.SetInt(SaveKeys.MyMoney, Gold);
         GetGold();
     }
@@ -66,6 +66,12 @@ public sealed partial class PlayManager
     {
         RememberAuthoredPrices();
         var price = TruckPrice[CurrentTruck];
+        // A damaged save can hold a price below zero: buying must never pay the player.
+        if (price < 0)
+        {
+            Log.Warning($"truck {CurrentTruck} has the price {price}; it cannot be bought until the price is sound");
+            return;
+        }
         if (Gold < price)
         {
             NoCoinPromptPanel!.SetActive(true);

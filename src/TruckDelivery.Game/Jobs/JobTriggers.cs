@@ -1,3 +1,4 @@
+using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Physics;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Ui;
@@ -18,6 +19,9 @@ public sealed class MissionSelectTrigger : Component
         // Hidden at the end of the first entry: the truck's other colliders must not open it again.
         if (!other.Owner.CompareTag("mainTruck") || !Owner.ActiveSelf) return;
         var pm = PlayManager.instance!;
+        // A running job keeps its city: another depot's board would make one of its jobs the
+        // current one (pay, unlock and drop point of the wrong job).
+        if (pm.MissionActive) return;
         NewGameManager.instance!._currentCityNo = _currentCityIndex;
         pm.MissionPanelActivate();
         pm.currentMissionTrigger = Owner;
@@ -73,16 +77,29 @@ public sealed class NewAcceptButtonScript : Component
         if (ThisButton != null && !_boardOpened) ThisButton.Interactable = false;
     }
 
+    /// <summary>Accept becomes usable, for the job now selected if that job is open.</summary>
     public void CurrCityMission()
     {
         _boardOpened = true;
-        if (ThisButton != null) ThisButton.Interactable = true;
+        if (ThisButton != null) ThisButton.Interactable = SelectedJobIsOpen();
+    }
+
+    // The selection outlives a board: the index picked in one city may name a locked job in the next.
+    private bool SelectedJobIsOpen()
+    {
+        var gm = GMinstance ?? NewGameManager.instance;
+        return gm != null && gm.IsUnlocked(gm._currentCityNo, gm._currMissionIndex);
     }
 
     public void AcceptClickButton()
     {
         var pm = PlayManager.instance!;
         var gm = GMinstance ?? NewGameManager.instance!;
+        if (!SelectedJobIsOpen())
+        {
+            Log.Warning($"accept: job {gm._currMissionIndex} of city {gm._currentCityNo} is locked; nothing starts");
+            return;
+        }
         _tyminstance = FindObjectOfType<TImerScript>();
         var c = gm._currentCityNo;
         var i = gm._currMissionIndex;
@@ -102,7 +119,12 @@ public sealed class NewAcceptButtonScript : Component
         pm.PlayerHoltGo();
         pm.PlayerTrailer[c].SetActive(true);
         pm.MissionActive = true;
-        if (pm.FuelSlider != null) pm.FuelSlider.MaxValue = job._timers;
+        if (pm.FuelSlider != null)
+        {
+            // Each job's gauge starts empty: it fills with this job's time only.
+            pm.FuelSlider.MaxValue = job._timers;
+            pm.FuelSlider.Value = 0f;
+        }
         _tyminstance.startCounter = true;
     }
 

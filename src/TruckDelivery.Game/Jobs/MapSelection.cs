@@ -20,6 +20,9 @@ public sealed class MapSelection : Component
     /// <summary>The point marked on a fresh save.</summary>
     public const int DefaultPoint = 2;
 
+    /// <summary>The stored "FreeMode" of a free drive.</summary>
+    public const int FreeDriveMode = 2;
+
     /// <summary>City number of each map point; other points select nothing.</summary>
     public static int? CityOf(int point) => point switch { 0 => 1, 1 => 3, 2 => 0, 3 => 2, _ => null };
 
@@ -44,6 +47,8 @@ public sealed class MapSelection : Component
             // A save that never saw the city map keeps the start point it has: a drive opened
             // straight into the world must not jump to another city.
             if (!prefs.HasKey(SaveKeys.MapSelected)) return;
+            // Free drive starts where its own draw put it; the map point is for job drives.
+            if (prefs.GetInt(SaveKeys.FreeMode) == FreeDriveMode) return;
         }
         var pm = PlayManager.instance;
         var point = prefs.GetInt(SaveKeys.MapSelected);

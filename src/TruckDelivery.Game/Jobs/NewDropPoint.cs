@@ -16,9 +16,12 @@ public static class JobSettlement
     public const float TicketCharge = 250f;
     public const float CoinsPerSecondUsed = 25f;
 
-    /// <summary>25 coins a second of the allowance used (not left); whole seconds, halves to even.</summary>
+    /// <summary>
+    /// 25 coins a second of the allowance used (not left); whole seconds, halves to even. Never
+    /// below zero: a clock that holds more than the allowance (time granted after a time-out) pays nothing.
+    /// </summary>
     public static float TimeBonus(float allowance, float remainingSeconds) =>
-        CoinsPerSecondUsed * (float)Math.Round(allowance - remainingSeconds, MidpointRounding.ToEven);
+        CoinsPerSecondUsed * MathF.Max(0f, (float)Math.Round(allowance - remainingSeconds, MidpointRounding.ToEven));
 
     public static float TrafficPenalty(float tickets) => tickets * TicketCharge;
 
@@ -125,6 +128,8 @@ public sealed class NewDropPoint : Component
     {
         var pm = PlayManager.instance!;
         pm.MissionUiTrigger();
+        // Nothing to double until this job's total is in.
+        OfferDouble(false);
         if (pm.MissionNum >= 0 && pm.MissionNum < pm.Mission.Length) pm.Mission[pm.MissionNum].SetActive(false);
         Figures();
         Timer.startCounter = false;
@@ -149,6 +154,7 @@ public sealed class NewDropPoint : Component
         var pm = PlayManager.instance!;
         var prefs = Runtime.Prefs;
         UnlockNextMission();
+        (_uimng ?? NewUIManager.instance)?.DisableStartButtons();
         yield return Wait.Seconds(0.25f);
 
         Figures();
@@ -173,9 +179,38 @@ public sealed class NewDropPoint : Component
 
         LastTotal = JobSettlement.Total(timeBonus, dstBonus, jbMnbonus, pm.GoodsDamage, trafficPenalty);
         _totalrvnInst?.Show(LastTotal);
-        pm.Gold = prefs.GetInt(SaveKeys.MyMoney) + LastTotal;
+        Credit(LastTotal);
+        OfferDouble(LastTotal > 0);
+    }
+
+    /// <summary>Adds coins to the stored gold (a negative amount takes them) and shows the new figure.</summary>
+    private void Credit(int coins)
+    {
+        var pm = PlayManager.instance!;
+        var prefs = Runtime.Prefs;
+        pm.Gold = Saturating.Add(prefs.GetInt(SaveKeys.MyMoney), coins);
         prefs.SetInt(SaveKeys.MyMoney, pm.Gold);
         if (pm.GoldText != null) pm.GoldText.Text = pm.Gold.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The double reward: once per delivery, after its total is credited, the total is paid a
+    /// second time and the total display shows the sum. A delivery that earned nothing has nothing to double.
+    /// </summary>
+    public void DoubleReward()
+    {
+        if (!_doubleOffered) return;
+        OfferDouble(false);
+        Credit(LastTotal);
+        _totalrvnInst?.Show(Saturating.Add(LastTotal, LastTotal));
+    }
+
+    private bool _doubleOffered;
+
+    private void OfferDouble(bool offered)
+    {
+        _doubleOffered = offered;
+        if (PlayManager.instance?.DoubleClaim is { } button) button.Interactable = offered;
     }
 
     public float ReducedXpPoints(float _earnedXP) => PlayManager.instance!.xp * _earnedXP;
@@ -185,7 +220,7 @@ public sealed class NewDropPoint : Component
         var e = Job._expPoints;
         _xpthisMission = (int)(e - ReducedXpPoints(e));
         var prefs = Runtime.Prefs;
-        prefs.SetInt(SaveKeys.XpPoints, prefs.GetInt(SaveKeys.XpPoints) + _xpthisMission);
+        prefs.SetInt(SaveKeys.XpPoints, Saturating.Add(prefs.GetInt(SaveKeys.XpPoints), _xpthisMission));
     }
 
     public void XpPointsAndLevelUp()

@@ -172,7 +172,7 @@ public sealed partial class PlayManager
     {
         if (Prefs.HasKey(key))
         {
-            dropCount = Prefs.GetInt(key) + 1;
+            dropCount = Saturating.Add(Prefs.GetInt(key), 1);
             Prefs.SetInt(key, dropCount);
         }
         else Prefs.SetInt(key, 0);
@@ -193,6 +193,8 @@ public sealed partial class PlayManager
         TrailerUnload();
         if (TutorialOn == 1) TutorialSetting(0);
         PickPointActive(0, 1);
+        // The settlement switched the immediate-mode controls off; driving on needs them back.
+        NewUIManager.instance?.EnableStartButtons();
     }
 
     public void TrailerUnload()

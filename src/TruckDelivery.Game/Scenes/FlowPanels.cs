@@ -122,6 +122,7 @@ public static class FlowPanels
         var bottom = Group(canvas, "ProfileBottomPanel");
         pm.ProfileBottomPanel = bottom;
         pm.VersionText = Label(bottom, "VersionText", "Version", 18f, BottomRight, new Vector2(300, 30), new Vector2(-16, -10), TextAnchor.MiddleRight, MutedText);
+        Button(bottom, "MoreGames", "MORE GAMES", BottomLeft, new Vector2(220, 48), new Vector2(40, -24), () => pm.MoreGames(GameLinks.Current.DeveloperPage), Style.Secondary, "star");
 
         var map = Backdrop(canvas, "CityMapPanel", Color.FromHex("#0e1420f2"));
         pm.CityMapPanel = map;
@@ -338,20 +339,20 @@ public static class FlowPanels
     {
         JobPanels.BuildJobBoard(pm, canvas);
 
-        pm.TimeOutPanel = StoppedScreen(pm, canvas, "TimeOutPanel", "TIME OUT", "The delivery ran out of time.", "MORE TIME", 23);
-        pm.GoodsPanel = StoppedScreen(pm, canvas, "GoodsPanel", "CARGO DESTROYED", "Too many hits: the goods are ruined.", "REPAIR CARGO", 21);
+        pm.TimeOutPanel = StoppedScreen(pm, canvas, "TimeOutPanel", "TIME OUT", "The delivery ran out of time.", "MORE TIME", () => RewardGrants.Grant(RewardGrants.MoreTime));
+        pm.GoodsPanel = StoppedScreen(pm, canvas, "GoodsPanel", "CARGO DESTROYED", "Too many hits: the goods are ruined.", "REPAIR CARGO", () => RewardGrants.Grant(RewardGrants.CargoRepair));
 
         JobPanels.BuildCompletePage(pm, canvas);
     }
 
-    /// <summary>A screen that stops the job: its message, a way to carry on (a layout), retry and home.</summary>
-    private static SceneObject StoppedScreen(PlayManager pm, SceneObject canvas, string name, string title, string message, string carryOn, int carryOnLayout)
+    /// <summary>A screen that stops the job: its message, a way to carry on (a reward), retry and home.</summary>
+    private static SceneObject StoppedScreen(PlayManager pm, SceneObject canvas, string name, string title, string message, string carryOn, Action carryOnGrant)
     {
         var screen = Backdrop(canvas, name, Dim);
         var box = PromptBox(screen, new Vector2(520, 360));
         Title(box, title);
         Label(box, "Message", message, 24f, Top, new Vector2(500, 40), new Vector2(0, 90));
-        Button(box, "CarryOn", carryOn, Top, new Vector2(300, 60), new Vector2(0, 160), () => pm.PanelSettings(carryOnLayout), Style.Good);
+        Button(box, "CarryOn", carryOn, Top, new Vector2(300, 60), new Vector2(0, 160), carryOnGrant, Style.Good);
         Button(box, "Retry", "RETRY", BottomLeft, new Vector2(200, 56), new Vector2(50, -30), pm.Retry, Style.Secondary);
         Button(box, "Home", "HOME", BottomRight, new Vector2(200, 56), new Vector2(-50, -30), pm.RestartHome, Style.Secondary, "home");
         return screen;

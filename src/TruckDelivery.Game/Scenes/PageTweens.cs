@@ -98,6 +98,9 @@ public static class PageTweens
 
         pages.FreeCoinPage.Clear();
         pages.FreeCoinPage.AddRange([Slide(pm.FreeCoinPrompt!, new Vector2(0, -600)), Alpha(pm.FreeCoinPrompt!)]);
+        // The no-video notice fades in and drops its box each time it is shown.
+        if (pm.NoAdNotification!.Transform.Find("Box") is { } noAdBox)
+            pages.FreeCoinPage.AddRange([Alpha(pm.NoAdNotification), Slide(noAdBox.Owner, new Vector2(0, -600))]);
 
         pages.ModeSelectPage.Clear();
         pages.ModeSelectPage.Add(Alpha(pm.ModeSelectPanel!));

@@ -4,6 +4,7 @@ using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Persistence;
 using TruckDelivery.Engine.Physics;
 using TruckDelivery.Engine.Scene;
+using TruckDelivery.Engine.Ui;
 using TruckDelivery.Game.Flow;
 using TruckDelivery.Game.Jobs;
 using TruckDelivery.Game.Scenes;
@@ -88,6 +89,24 @@ public sealed class JobWorld : IDisposable
     {
         var drop = DropPoints.Single();
         foreach (var collider in TruckColliders) drop.Arrive(collider);
+    }
+
+    /// <summary>Clicks the button of that name under the panel, as a player's press would (nothing if it is hidden or disabled).</summary>
+    public void Press(SceneObject panel, string button)
+    {
+        var found = panel.GetComponentsInChildren<UiButton>(includeInactive: true).FirstOrDefault(b => b.Name == button);
+        Assert.True(found != null, $"no button \"{button}\" under {panel.Name}");
+        found.Click();
+        Tick();
+    }
+
+    /// <summary>Accepts, couples, arrives and waits out the settlement of a city's job.</summary>
+    public void Deliver(int city, int mission)
+    {
+        AcceptJob(city, mission);
+        Couple(city);
+        Arrive();
+        TickSeconds(4f);
     }
 
     /// <summary>Puts the timer at a given number of seconds left.</summary>

@@ -9,6 +9,8 @@ public class SettlementTests
     [InlineData(600f, 597.5f, 50f)]   // 2.5 s counts as 2
     [InlineData(600f, 596.5f, 100f)]  // 3.5 s counts as 4
     [InlineData(600f, 600f, 0f)]
+    [InlineData(110f, 117.6f, 0f)]    // more on the clock than allowed (time granted after a time-out)
+    [InlineData(110f, 1650f, 0f)]     // a clock of a quarter of the allowance in minutes
     public void TimeBonusPaysForTheTimeUsed(float allowance, float left, float bonus) =>
         Assert.Equal(bonus, JobSettlement.TimeBonus(allowance, left));
 
@@ -101,7 +103,8 @@ public class SettlementTests
     [Fact]
     public void DrivingIntoThePlacedDropPointSettlesTheJob()
     {
-        using var w = new JobWorld();
+        // Job 2 of Harbor Bay opens after a delivery of job 1: its key is stored.
+        using var w = new JobWorld(p => p.SetInt("7", 1));
         w.AcceptJob(0, 2);
         w.Couple(0);
         w.Pm.PlayerHolt();
