@@ -645,7 +645,7 @@ public sealed partial class PlayManager : Component
     {
         if (!AppLink.StartsWith("https://", StringComparison.Ordinal))
         {
-            Log.Warning("more games: only a web page opens, not " + Engine.Services.LinkPolicy.ForLog(AppLink));
+            Log.Warning($"more games: only a web page opens, not '{Log.Escape(AppLink)}'");
             return;
         }
         Runtime.Links.Open(AppLink);
