@@ -130,11 +130,14 @@ public sealed partial class PlayManager
         _fineClosedBand = SpeedLimitEighty ? 2 : SpeedLimitFifty ? 1 : 0;
     }
 
-    /// <summary>Coins never go below zero through a fine.</summary>
+    /// <summary>
+    /// Coins never go below zero through a fine; a player already in debt (a job can pay less than
+    /// nothing) is charged nothing more, and never lifted back to zero by being fined.
+    /// </summary>
     private void ChargeFine(float fine)
     {
         CurruntFine = fine;
-        Gold = Gold >= fine ? Gold - (int)fine : 0;
+        Gold = Gold >= fine ? Gold - (int)fine : Math.Min(Gold, 0);
         Prefs.SetInt(SaveKeys.MyMoney, Gold);
     }
 

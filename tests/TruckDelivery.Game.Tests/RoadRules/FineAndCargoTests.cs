@@ -32,6 +32,7 @@ public class FineAndCargoTests
     [InlineData(1000, new object[] { 90f, 80f, 90f }, 0)]
     [InlineData(1000, new object[] { 65f, 60f, 65f }, 800)]
     [InlineData(300, new object[] { 90f }, 0)]
+    [InlineData(-250, new object[] { 90f }, -250)]
     [InlineData(1000, new object[] { 60f, 80f, 30f }, 1000)]
     public void OneFinePerSpeedingEpisode(int coins, object[] readings, int left)
     {
