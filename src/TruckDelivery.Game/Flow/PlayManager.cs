@@ -457,8 +457,12 @@ public sealed partial class PlayManager : Component
 
     public void Retry() => SceneTwo();
 
+    // A delivery still being counted out on the job-complete page is paid in full before the scene goes.
+    private static void SettleBeforeLeaving() => NewDropPoint.instance?.FinishSettlement();
+
     public void SceneTwo()
     {
+        SettleBeforeLeaving();
         var leaving = SceneName;
         Prefs.SetInt(SaveKeys.ThisScene, SceneNames.PlayOneIndex);
         ActiveScene = Prefs.GetInt(SaveKeys.ThisScene);
@@ -474,6 +478,7 @@ public sealed partial class PlayManager : Component
 
     public void SceneThree()
     {
+        SettleBeforeLeaving();
         var leaving = SceneName;
         Prefs.SetInt(SaveKeys.ThisScene, SceneNames.HomeIndex);
         ActiveScene = Prefs.GetInt(SaveKeys.ThisScene);
@@ -521,6 +526,7 @@ public sealed partial class PlayManager : Component
 
     public void HomeCallAfter()
     {
+        SettleBeforeLeaving();
         Prefs.SetInt(SaveKeys.ThisScene, SceneNames.GarageIndex);
         ActiveScene = Prefs.GetInt(SaveKeys.ThisScene);
         Time.TimeScale = 1f;
@@ -542,7 +548,11 @@ public sealed partial class PlayManager : Component
         }
     }
 
-    public void QuitGame() => Runtime.Quit();
+    public void QuitGame()
+    {
+        SettleBeforeLeaving();
+        Runtime.Quit();
+    }
 
     // ---- loading screen ----
 

@@ -147,40 +147,71 @@ public sealed class NewDropPoint : Component
         dstBonus = TDistanceBonus();
     }
 
-    public void levelFinishRoutine() => StartSequence(Settle());
+    public void levelFinishRoutine()
+    {
+        _settleStep = 0;
+        StartSequence(Settle());
+    }
+
+    // The settlement's steps and the wait after each; a player who leaves the scene before the
+    // last one (HOME on the job-complete page) is still paid: the rest runs at once.
+    private const int SettleSteps = 9;
+    private int _settleStep = SettleSteps;
 
     private IEnumerator Settle()
     {
+        while (_settleStep < SettleSteps)
+            yield return Wait.Seconds(SettleStep(_settleStep++));
+    }
+
+    /// <summary>Runs what is left of a settlement at once; the sequence then has nothing more to do.</summary>
+    public void FinishSettlement()
+    {
+        while (_settleStep < SettleSteps) SettleStep(_settleStep++);
+    }
+
+    private float SettleStep(int step)
+    {
         var pm = PlayManager.instance!;
         var prefs = Runtime.Prefs;
-        UnlockNextMission();
-        (_uimng ?? NewUIManager.instance)?.DisableStartButtons();
-        yield return Wait.Seconds(0.25f);
-
-        Figures();
-        EarnedXpPoints();
-        XpPointsAndLevelUp();
-        if (_exPointsTextRty != null) _exPointsTextRty.Text = prefs.GetInt(SaveKeys.XpPoints).ToString(CultureInfo.InvariantCulture);
-        if (_levelText != null) _levelText.Text = "Level " + prefs.GetInt(SaveKeys.CurLvl).ToString(CultureInfo.InvariantCulture);
-        yield return Wait.Seconds(0.05f);
-
-        _toytymBonus?.Show(timeBonus);
-        yield return Wait.Seconds(0.32f);
-        _dstb?.Show(dstBonus);
-        yield return Wait.Seconds(0.32f);
-        yield return Wait.Seconds(1.15f);
-        _jbInst?.Show(jbMnbonus);
-        yield return Wait.Seconds(0.32f);
-        pm.GetDamageFine();
-        _gdch?.Show(pm.GoodsDamage);
-        yield return Wait.Seconds(0.32f);
-        _traffcVic?.Show(trafficPenalty);
-        yield return Wait.Seconds(0.15f);
-
-        LastTotal = JobSettlement.Total(timeBonus, dstBonus, jbMnbonus, pm.GoodsDamage, trafficPenalty);
-        _totalrvnInst?.Show(LastTotal);
-        Credit(LastTotal);
-        OfferDouble(LastTotal > 0);
+        switch (step)
+        {
+            case 0:
+                UnlockNextMission();
+                (_uimng ?? NewUIManager.instance)?.DisableStartButtons();
+                return 0.25f;
+            case 1:
+                Figures();
+                EarnedXpPoints();
+                XpPointsAndLevelUp();
+                if (_exPointsTextRty != null) _exPointsTextRty.Text = prefs.GetInt(SaveKeys.XpPoints).ToString(CultureInfo.InvariantCulture);
+                if (_levelText != null) _levelText.Text = "Level " + prefs.GetInt(SaveKeys.CurLvl).ToString(CultureInfo.InvariantCulture);
+                return 0.05f;
+            case 2:
+                _toytymBonus?.Show(timeBonus);
+                return 0.32f;
+            case 3:
+                _dstb?.Show(dstBonus);
+                return 0.32f;
+            case 4:
+                return 1.15f;
+            case 5:
+                _jbInst?.Show(jbMnbonus);
+                return 0.32f;
+            case 6:
+                pm.GetDamageFine();
+                _gdch?.Show(pm.GoodsDamage);
+                return 0.32f;
+            case 7:
+                _traffcVic?.Show(trafficPenalty);
+                return 0.15f;
+            default:
+                LastTotal = JobSettlement.Total(timeBonus, dstBonus, jbMnbonus, pm.GoodsDamage, trafficPenalty);
+                _totalrvnInst?.Show(LastTotal);
+                Credit(LastTotal);
+                OfferDouble(LastTotal > 0);
+                return 0f;
+        }
     }
 
     /// <summary>Adds coins to the stored gold (a negative amount takes them) and shows the new figure.</summary>

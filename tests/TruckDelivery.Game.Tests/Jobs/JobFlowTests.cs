@@ -1,3 +1,4 @@
+using TruckDelivery.Game.Flow;
 using TruckDelivery.Game.Jobs;
 
 namespace TruckDelivery.Game.Tests.JobTests;
@@ -18,6 +19,7 @@ public class JobFlowTests
         ["Accept with an index picked in another city"] = InADrive(OnlyAnOpenJobStarts),
         ["a second job after a delivery"] = InADrive(EachJobStartsWithAnEmptyFuelGauge),
         ["the job-complete page's controls"] = InADrive(TheSettlementHoldsTheImmediateControlsUntilContinue),
+        ["HOME before the total is in"] = InADrive(LeavingBeforeTheTotalIsInStillPaysTheDelivery),
         ["free drive from the garage"] = FreeDriveStartsInTheDrawnCity,
     };
 
@@ -65,6 +67,23 @@ public class JobFlowTests
         Assert.Equal(0f, w.Settlement.timeBonus);
         Assert.Equal("0", w.Settlement._toytymBonus!._thistext!.Text);
         Assert.Equal(before + 200 + (int)job._cashPoints, w.Prefs.GetInt("MyMoney"));
+    }
+
+    private static void LeavingBeforeTheTotalIsInStillPaysTheDelivery(JobWorld w)
+    {
+        var pm = w.Pm;
+        w.AcceptJob(0, 0);
+        var job = w.Gm.CurrentMission;
+        w.Couple(0);
+        w.SetRemaining(job._timers - 10f);
+        var before = w.Prefs.GetInt("MyMoney");
+        w.Arrive();
+        w.TickSeconds(0.5f);
+        w.Press(pm.CompletePanel!, "Home");
+        w.TickSeconds(3f);
+        Assert.Equal(SceneNames.Garage, w.Runtime.Scenes.ActiveScene!.Name);
+        Assert.Equal(before + 25 * 10 + 200 + (int)job._cashPoints, w.Prefs.GetInt("MyMoney"));
+        Assert.True(w.Prefs.GetInt("xpPoints") > 0);
     }
 
     private static void RepairCargoHalvesTheDamageAndResumes(JobWorld w)
