@@ -25,6 +25,9 @@ public sealed class AudioMixer(int sampleRate = AudioMixer.DefaultSampleRate)
     // Pitch beyond this is a typo, not a sound; it would only read the clip at random places.
     private const float MaxPitch = 4f;
 
+    // Slower than this a clip is no longer a sound but a held offset (an engine spun down to nothing).
+    private const float MinPitch = 0.02f;
+
     private readonly float[] _groupGains = [1f, 1f, 1f];
     private readonly float _release = 1f - MathF.Exp(-1f / (ReleaseSeconds * sampleRate));
     private float _limiterGain = 1f;
@@ -54,7 +57,7 @@ public sealed class AudioMixer(int sampleRate = AudioMixer.DefaultSampleRate)
                 var (left, right) = Gains(source, listener);
                 var gain = master * _groupGains[(int)source.Group];
                 // A muted or stopped-still source glides to silence rather than cutting out.
-                if (source.Mute || source.Pitch <= 0f) gain = 0f;
+                if (source.Mute || !(source.Pitch >= MinPitch)) gain = 0f;
                 left *= gain;
                 right *= gain;
                 if (!source.Mixed)

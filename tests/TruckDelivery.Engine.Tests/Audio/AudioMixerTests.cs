@@ -169,14 +169,17 @@ public class AudioMixerTests
         Assert.Equal(0.5f, buffer[0], 4);
     }
 
-    [Fact]
-    public void ASourceWhosePitchFallsToZeroFadesOutRatherThanHoldingItsLastSample()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1e-20f)]
+    [InlineData(0.01f)]
+    public void ASourceWhosePitchFallsToNothingFadesOutRatherThanHoldingItsLastSample(float pitch)
     {
         var mixer = new AudioMixer(Rate);
         var source = Source(Constant(5000), setup: s => s.Loop = true);
         var buffer = new float[200];
         mixer.Mix([source], null, buffer);
-        source.Pitch = 0f;
+        source.Pitch = pitch;
         mixer.Mix([source], null, buffer);
         Assert.Equal(0f, buffer[^2], 3);
         mixer.Mix([source], null, buffer);
