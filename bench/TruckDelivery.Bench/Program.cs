@@ -7,6 +7,7 @@ var suites = new Dictionary<string, Action>
     ["launch"] = LaunchBench.Run,
     ["vehicle"] = VehicleBench.Run,
     ["scene"] = SceneBench.Run,
+    ["effects"] = EffectsBench.Run,
 };
 
 var wanted = args.Length == 0 || args[0] == "all" ? suites.Keys.ToArray() : args;
