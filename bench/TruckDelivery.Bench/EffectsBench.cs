@@ -3,10 +3,6 @@ using System.Numerics;
 using TruckDelivery.Engine;
 using TruckDelivery.Engine.Audio;
 using TruckDelivery.Engine.Diagnostics;
-using TruckDelivery.Engine.Persistence;
-using TruckDelivery.Engine.Physics;
-using TruckDelivery.Engine.Scene;
-using TruckDelivery.Game.Content;
 using TruckDelivery.Game.Vehicle;
 
 namespace TruckDelivery.Bench;
@@ -89,65 +85,37 @@ public static class EffectsBench
     }
 
     /// <summary>
-    /// Truck 3 on a flat asphalt floor, driven up to speed and then thrown into a handbrake slide
-    /// with full lock, over and over: each <see cref="Next"/> is one game frame of that.
+    /// Truck 3 on the trial ground, driven up to speed and then thrown into a handbrake slide with
+    /// full lock, over and over, heard from where the chase camera rides: each <see cref="Next"/> is
+    /// one game frame of that.
     /// </summary>
     public sealed class SlidingTruck
     {
-        public readonly GameRuntime Runtime;
-        public readonly TorvCarControllerV2 Controller;
-        private readonly SceneObject _truck;
-        private readonly RigidBody _body;
+        private readonly VehicleBench.Rig _rig = new(3, trailer: false);
         private int _phaseFrames;
-        private bool _sliding;
 
         public SlidingTruck()
         {
-            Runtime = new GameRuntime(PrefStore.InMemory());
-            SceneObject? truck = null;
-            Runtime.Scenes.Register(new SceneDefinition("slide", -1, scene =>
-            {
-                var floor = scene.CreateObject("Floor");
-                floor.Transform.Position = new Vector3(0, -0.5f, 0);
-                floor.AddComponent(new BoxCollider { Size = new Vector3(12000, 1, 12000) });
-                truck = TruckTemplates.Build(scene, 3, new Vector3(0, 0.2f, 0), 0f);
-                var ears = scene.CreateObject("Ears", truck);
-                ears.Transform.LocalPosition = new Vector3(0, 7.5f, -24f);
-                ears.AddComponent<AudioListener>();
-            }));
-            Runtime.Scenes.LoadNow("slide");
-            _truck = truck!;
-            _body = _truck.GetComponent<RigidBody>()!;
-            Controller = _truck.GetComponent<TorvCarControllerV2>()!;
-            Runtime.Tick(FrameTime);
-            Controller.AIController = true;
-            Controller.canControl = true;
-            Controller.KillOrStartEngine();
-            for (var i = 0; i < 130; i++) Runtime.Tick(FrameTime);
+            var truck = Controller.Owner;
+            var ears = truck.Scene.CreateObject("Ears", truck);
+            ears.Transform.LocalPosition = new Vector3(0, 7.5f, -24f);
+            ears.AddComponent<AudioListener>();
         }
 
-        public bool Sliding => _sliding;
+        public GameRuntime Runtime => _rig.Runtime;
+        public TorvCarControllerV2 Controller => _rig.C;
+        public bool Sliding { get; private set; }
 
         /// <summary>One frame: full gas up to 60 km/h, then handbrake and full lock until it has slowed, then again.</summary>
         public void Next()
         {
             var c = Controller;
             _phaseFrames++;
-            if (!_sliding && (c.speed >= 60f || _phaseFrames > 900)) (_sliding, _phaseFrames) = (true, 0);
-            else if (_sliding && (c.speed < 15f || _phaseFrames > 240)) (_sliding, _phaseFrames) = (false, 0);
-            c.gasInput = _sliding ? 0f : 1f;
-            c.handbrakeInput = _sliding ? 1f : 0f;
-            c.steerInput = _sliding ? 1f : 0f;
-            Runtime.Tick(FrameTime);
-            // Far from the start the floor is still there; a truck that has tipped is put back upright.
-            if (Vector3.Dot(_truck.Transform.Up, Vector3.UnitY) < 0.5f)
-            {
-                _body.IsKinematic = true;
-                _truck.Transform.Rotation = Quaternion.Identity;
-                _truck.Transform.Position += new Vector3(0, 1f, 0);
-                Runtime.Tick(FrameTime);
-                _body.IsKinematic = false;
-            }
+            if (!Sliding && (c.speed >= 60f || _phaseFrames > 900)) (Sliding, _phaseFrames) = (true, 0);
+            else if (Sliding && (c.speed < 15f || _phaseFrames > 240)) (Sliding, _phaseFrames) = (false, 0);
+            _rig.Inputs(gas: Sliding ? 0f : 1f, steer: Sliding ? 1f : 0f);
+            c.handbrakeInput = Sliding ? 1f : 0f;
+            _rig.Tick();
         }
     }
 }

@@ -12,6 +12,7 @@ internal sealed class AudioFileOutput : IDisposable
 {
     private readonly string _path;
     private readonly WavWriter _writer;
+    private bool _abandoned;
 
     private AudioFileOutput(string path, WavWriter writer)
     {
@@ -46,8 +47,6 @@ internal sealed class AudioFileOutput : IDisposable
             throw new HostException($"could not write the sound file '{_path}': {e.Message}");
         }
     }
-
-    private bool _abandoned;
 
     private void Abandon()
     {

@@ -48,11 +48,7 @@ public static class RoadSounds
     public static AudioClip GrassSkid()
     {
         var samples = new float[Synth.Samples(2f)];
-        var grains = new float[samples.Length];
-        AddGrains(grains, 700, 0.004f, 0.025f, 401u);
-        Synth.FilterLoop(grains, Biquad.BandPass(3000f, 0.6f));
-        Synth.FilterLoop(grains, Biquad.HighPass(800f, 0.7f));
-        for (var i = 0; i < samples.Length; i++) samples[i] += grains[i];
+        AddGrains(samples, 700, 0.004f, 0.025f, 1f, 401u, Biquad.BandPass(3000f, 0.6f), Biquad.HighPass(800f, 0.7f));
         Synth.AddFilteredNoise(samples, Biquad.LowPass(160f, 0.7f), 0.9f, 402u);
         Modulate(samples, (1.5f, 0.2f, 0f), (5f, 0.1f, 0.9f));
         return Finish("grass skid", samples, 0.55f);
@@ -63,10 +59,7 @@ public static class RoadSounds
     {
         var samples = new float[Synth.Samples(2f)];
         Synth.AddFilteredNoise(samples, Biquad.BandPass(2500f, 0.5f), 0.6f, 501u);
-        var grit = new float[samples.Length];
-        AddGrains(grit, 1600, 0.001f, 0.003f, 502u);
-        Synth.FilterLoop(grit, Biquad.HighPass(3000f, 0.7f));
-        for (var i = 0; i < samples.Length; i++) samples[i] += grit[i] * 0.8f;
+        AddGrains(samples, 1600, 0.001f, 0.003f, 0.8f, 502u, Biquad.HighPass(3000f, 0.7f));
         Synth.AddFilteredNoise(samples, Biquad.LowPass(200f, 0.7f), 0.7f, 503u);
         Modulate(samples, (2f, 0.15f, 0f), (7f, 0.08f, 2f));
         return Finish("sand skid", samples, 0.6f);
@@ -115,21 +108,27 @@ public static class RoadSounds
         }
     }
 
-    /// <summary>Short bursts of noise with a smooth hump, at random places round the loop.</summary>
-    private static void AddGrains(float[] loop, int count, float shortest, float longest, uint seed)
+    /// <summary>
+    /// Short bursts of noise with a smooth hump at random places round the loop, the whole layer
+    /// through <paramref name="filters"/> and added at <paramref name="gain"/>.
+    /// </summary>
+    private static void AddGrains(float[] loop, int count, float shortest, float longest, float gain, uint seed, params Biquad[] filters)
     {
+        var layer = new float[loop.Length];
         var noise = new NoiseSource(seed);
         for (var g = 0; g < count; g++)
         {
-            var start = (int)(noise.Unit() * loop.Length) % loop.Length;
+            var start = (int)(noise.Unit() * layer.Length) % layer.Length;
             var length = Math.Max(2, Synth.Samples(noise.Range(shortest, longest)));
             var level = noise.Range(0.2f, 1f);
             for (var i = 0; i < length; i++)
             {
-                var at = (start + i) % loop.Length;
+                var at = (start + i) % layer.Length;
                 var hump = MathF.Sin(MathF.PI * i / length);
-                loop[at] += noise.Next() * hump * level;
+                layer[at] += noise.Next() * hump * level;
             }
         }
+        foreach (var filter in filters) Synth.FilterLoop(layer, filter);
+        for (var i = 0; i < loop.Length; i++) loop[i] += layer[i] * gain;
     }
 }
