@@ -114,7 +114,7 @@ public static class VehicleBench
     }
 
     /// <summary>One truck on the trial ground, its inputs written as a driver's would be.</summary>
-    private sealed class Rig
+    internal sealed class Rig
     {
         public readonly GameRuntime Runtime;
         public readonly TorvCarControllerV2 C;

@@ -25,6 +25,8 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     /// <summary>The truck drives itself through one delivery; handed to the game at launch.</summary>
     public bool Demo { get; init; }
+    /// <summary>Absolute path of the WAV file that gets the game's mixed sound while it runs.</summary>
+    public string? AudioOut { get; init; }
     public bool ShowHelp { get; init; }
 }
 
@@ -55,6 +57,8 @@ public static class CommandLine
           --height H          window height in pixels (default {LaunchOptions.DefaultHeight})
           --fullscreen        start fullscreen (F11 switches while playing)
           --demo              the truck drives itself through one whole delivery
+          --audio-out FILE    write the game's mixed sound to FILE as 16-bit stereo WAV while it runs
+                              (with --headless too: the sound is mixed at the game's frame time)
           --help              show this text
 
         exit codes: 0 normal end, 1 a fault stopped the game, 2 bad command line
@@ -68,7 +72,7 @@ public static class CommandLine
         var scene = TruckDeliveryGame.FirstScene;
         bool headless = false, fullscreen = false, demo = false, help = false;
         int? frames = null;
-        string? screenshot = null;
+        string? screenshot = null, audioOut = null;
         int width = LaunchOptions.DefaultWidth, height = LaunchOptions.DefaultHeight;
 
         for (var i = 0; i < args.Count; i++)
@@ -136,19 +140,11 @@ public static class CommandLine
                     height = NumberInRange(name, TakeValue(), MaxWindowSide, ref error);
                     break;
                 case "--screenshot":
-                {
-                    var value = TakeValue();
-                    if (error != null) break;
-                    try
-                    {
-                        screenshot = Path.GetFullPath(value);
-                    }
-                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-                    {
-                        error = $"--screenshot: '{Log.Escape(value)}' is not a usable file name";
-                    }
+                    screenshot = FilePath(name, TakeValue(), ref error);
                     break;
-                }
+                case "--audio-out":
+                    audioOut = FilePath(name, TakeValue(), ref error);
+                    break;
                 default:
                     return Fail($"unknown option '{Log.Escape(name)}'");
             }
@@ -170,6 +166,7 @@ public static class CommandLine
             Height = height,
             Fullscreen = fullscreen,
             Demo = demo,
+            AudioOut = audioOut,
         }, null);
     }
 
@@ -184,6 +181,21 @@ public static class CommandLine
             dataHome = Path.Combine(home, ".local", "share");
         }
         return Path.Combine(dataHome, "truck-delivery");
+    }
+
+    /// <summary>The absolute form of a file name given on the command line.</summary>
+    private static string? FilePath(string name, string value, ref string? error)
+    {
+        if (error != null) return null;
+        try
+        {
+            return Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"{name}: '{Log.Escape(value)}' is not a usable file name";
+            return null;
+        }
     }
 
     /// <summary>A whole number from 1 to <paramref name="max"/>; a number past either end is told apart from a value that is no number.</summary>

@@ -55,6 +55,8 @@ public class CommandLineTests
     [InlineData("--height 600", "Height", "600")]
     [InlineData("--fullscreen", "Fullscreen", "True")]
     [InlineData("--demo", "Demo", "True")]
+    [InlineData("--audio-out /tmp/mix.wav", "AudioOut", "/tmp/mix.wav")]
+    [InlineData("--headless --audio-out=/tmp/a/../mix.wav", "AudioOut", "/tmp/mix.wav")]
     [InlineData("--help", "ShowHelp", "True")]
     [InlineData("--headless --frames 5 --help", "ShowHelp", "True")]
     public void EachOptionSetsItsValue(string line, string property, string expected)
@@ -99,6 +101,9 @@ public class CommandLineTests
     [InlineData("--save-dir=", "--save-dir needs a value")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
+    [InlineData("--audio-out", "--audio-out needs a value")]
+    [InlineData("--audio-out --headless", "--audio-out needs a value")]
+    [InlineData("--audio-out=bad\0name.wav", "--audio-out: 'bad\\u0000name.wav' is not a usable file name")]
     public void BadCommandLinesAreRefusedWithAReason(string line, string reason)
     {
         var result = Parse(line);
@@ -111,7 +116,7 @@ public class CommandLineTests
     [Fact]
     public void UsageNamesEveryOptionAndEveryStartableScene()
     {
-        foreach (var option in new[] { "--save-dir", "--scene", "--headless", "--frames", "--screenshot", "--width", "--height", "--fullscreen", "--demo", "--help" })
+        foreach (var option in new[] { "--save-dir", "--scene", "--headless", "--frames", "--screenshot", "--width", "--height", "--fullscreen", "--demo", "--audio-out", "--help" })
             Assert.Contains(option, CommandLine.Usage);
         foreach (var scene in TruckDelivery.Game.TruckDeliveryGame.StartableScenes)
             Assert.Contains(scene, CommandLine.Usage);

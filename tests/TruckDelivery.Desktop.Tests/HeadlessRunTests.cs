@@ -1,3 +1,5 @@
+using TruckDelivery.Engine.Tests.Audio;
+
 namespace TruckDelivery.Desktop.Tests;
 
 /// <summary>The built game run as a player's shell would run it, without a window.</summary>
@@ -111,6 +113,45 @@ public class HeadlessRunTests
         var usage = code == 0 ? run.Stdout : run.Stderr;
         Assert.Contains("usage: truck-delivery", usage);
         if (code != 0) Assert.StartsWith("truck-delivery: ", run.Stderr);
+    }
+
+    [Fact]
+    public void AHeadlessRunWritesItsMixAFramesTimeAtATimeToTheSoundFile()
+    {
+        using var temp = new TempDir();
+        var wav = Path.Combine(temp.Path, "out", "garage.wav");
+        var run = GameProcess.Run(["--headless", "--frames", "120", "--audio-out", wav, "--save-dir", temp.Path], Timeout);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var (rate, left, right) = Spectrum.ReadWav(File.ReadAllBytes(wav));
+        // 1/60 s a frame at 44.1 kHz: 735 samples a frame, no more, no fewer.
+        Assert.Equal(44100, rate);
+        Assert.Equal(120 * 735, left.Length);
+        // The garage's music plays, unclipped.
+        Assert.True(Spectrum.Rms(left) > 0.01 && Spectrum.Rms(right) > 0.01, run.ToString());
+        Assert.True(Spectrum.Peak(left) < 0.9f);
+        Assert.Contains("audio: wrote 2.0 s of sound to", run.Stderr);
+        Assert.DoesNotContain("sound device", run.Stderr);
+    }
+
+    [SkippableTheory]
+    [InlineData("a directory in the way", "cannot write the sound file")]
+    [InlineData("a full disk", "could not write the sound file")]
+    public void ASoundFileThatCannotBeWrittenEndsTheRunWithOneClearLineAndLeavesNoFile(string trouble, string told)
+    {
+        using var temp = new TempDir();
+        var place = Path.Combine(temp.Path, "disk");
+        Directory.CreateDirectory(place);
+        using var disk = trouble == "a full disk" ? SmallDisk.TryMount(place, "24k") : null;
+        Skip.If(trouble == "a full disk" && disk == null, "a small tmpfs cannot be mounted here (needs root)");
+        var wav = Path.Combine(place, "mix.wav");
+        if (trouble == "a directory in the way") Directory.CreateDirectory(wav);
+        var run = GameProcess.Run(["--headless", "--frames", "600", "--audio-out", wav, "--save-dir", Path.Combine(temp.Path, "saves")], Timeout);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.Stderr.Split('\n'), l => l.Contains(told));
+        Assert.StartsWith("truck-delivery: ", line);
+        Assert.Contains(wav, line);
+        Assert.False(File.Exists(wav));
     }
 
     [Fact]

@@ -1,29 +1,31 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using TruckDelivery.Engine;
 using TruckDelivery.Engine.Audio;
 using TruckDelivery.Engine.Diagnostics;
-using Camera = TruckDelivery.Engine.Rendering.Camera;
 
 namespace TruckDelivery.Desktop.Audio;
 
 /// <summary>
 /// The sound device: one raylib stream of 44.1 kHz stereo floats, topped up each frame with the
-/// mix of every playing source. Without a device the game runs silent after one log line; an audio
-/// fault switches sound off the same way and never stops the game.
+/// scene's mix; every buffer it plays also goes to the sound file when one is asked for. Without a
+/// device the game runs silent after one log line; an audio fault switches sound off the same way
+/// and never stops the game.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
     private const int BufferFrames = 1024;
 
-    private readonly AudioMixer _mixer = new();
     private readonly float[] _buffer = new float[BufferFrames * 2];
+    private SceneAudio _mix = null!;
     private AudioStream _stream;
     private bool _running;
 
     private AudioOutput() { }
 
-    public static AudioOutput? TryStart()
+    /// <summary>False once the device is gone or faulted: the host then feeds the sound file itself.</summary>
+    public bool Running => _running;
+
+    public static AudioOutput? TryStart(SceneAudio mix)
     {
         try
         {
@@ -40,7 +42,7 @@ internal sealed unsafe class AudioOutput : IDisposable
                 return null;
             }
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-            var output = new AudioOutput { _stream = Raylib.LoadAudioStream(AudioMixer.DefaultSampleRate, 32, 2) };
+            var output = new AudioOutput { _mix = mix, _stream = Raylib.LoadAudioStream((uint)mix.SampleRate, 32, 2) };
             if (!Raylib.IsAudioStreamValid(output._stream))
             {
                 Log.Warning("audio: the sound device refused a stream, running silent");
@@ -58,34 +60,27 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
     }
 
-    /// <summary>Tops the stream up with what the scene plays now.</summary>
-    public void Update(GameRuntime runtime)
+    /// <summary>Tops the stream up with what the scene plays now; <paramref name="file"/> gets the same buffers.</summary>
+    public void Update(AudioFileOutput? file)
     {
         if (!_running) return;
-        try
+        // Two buffers at most per frame: a long frame skips sound rather than piling up delay.
+        for (var i = 0; i < 2 && _running; i++)
         {
-            var sources = runtime.ComponentsOfType<AudioSource>();
-            var listener = Listener(runtime);
-            // Two buffers at most per frame: a long frame skips sound rather than piling up delay.
-            for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
+            try
             {
-                _mixer.Mix(sources, listener, _buffer, AudioListener.MasterVolume);
+                if (!Raylib.IsAudioStreamProcessed(_stream)) break;
+                _mix.Render(_buffer);
                 fixed (float* data = _buffer) Raylib.UpdateAudioStream(_stream, data, BufferFrames);
             }
+            catch (Exception e)
+            {
+                Log.Warning($"audio: stopped after a fault ({e.GetType().Name}: {e.Message}); the game goes on silent");
+                _running = false;
+                return;
+            }
+            file?.Write(_buffer);
         }
-        catch (Exception e)
-        {
-            Log.Warning($"audio: stopped after a fault ({e.GetType().Name}: {e.Message}); the game goes on silent");
-            _running = false;
-        }
-    }
-
-    private static ListenerPose? Listener(GameRuntime runtime)
-    {
-        var ears = runtime.FindObjectOfType<AudioListener>();
-        if (ears is { Enabled: true }) return new ListenerPose(ears.Transform.Position, ears.Transform.Right);
-        var camera = Camera.Main(runtime);
-        return camera != null ? new ListenerPose(camera.Transform.Position, camera.Transform.Right) : null;
     }
 
     /// <summary>On Linux, no ALSA devices and no sound server socket means there is nothing to open.</summary>

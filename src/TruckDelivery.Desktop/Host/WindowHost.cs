@@ -57,7 +57,9 @@ public static class WindowHost
         using var scene = new SceneRenderer(gpu);
         var ui = new UiRenderer(gpu, fonts);
         var input = new InputMapper();
-        using var audio = AudioOutput.TryStart();
+        var mix = new Engine.Audio.SceneAudio(runtime);
+        using var audio = AudioOutput.TryStart(mix);
+        using var audioFile = options.AudioOut != null ? AudioFileOutput.Open(options.AudioOut, mix.SampleRate) : null;
         var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         runtime.Screen.Fullscreen = fullscreen;
 
@@ -138,7 +140,9 @@ public static class WindowHost
                 Log.Info($"first frame drawn {sinceLaunch.TotalMilliseconds:F0} ms after launch");
             }
 
-            audio?.Update(runtime);
+            // The file hears what the device plays; with no device (or after a fault) it gets the mix of this frame's time.
+            if (audio is { Running: true }) audio.Update(audioFile);
+            else audioFile?.Write(mix.RenderFor(dt));
             if (last || session.Finished) break;
         }
         LogFrameTimes(frameTimes);

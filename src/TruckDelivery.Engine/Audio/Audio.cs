@@ -18,11 +18,24 @@ public sealed class AudioClip
     public float Length => SampleRate > 0 ? (float)Samples.Length / SampleRate : 0f;
 }
 
+/// <summary>Which volume setting a source answers to; the mixer has one gain per group.</summary>
+public enum AudioGroup { Vehicle = 0, Interface = 1, Music = 2 }
+
 /// <summary>Plays a clip at its object's position; the host mixes every playing source.</summary>
 public sealed class AudioSource : Component
 {
+    private float _volume = 1f;
+
     public AudioClip? Clip { get; set; }
-    public float Volume { get; set; } = 1f;
+
+    /// <summary>0..1; values outside are held at the nearer end.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public AudioGroup Group { get; set; } = AudioGroup.Vehicle;
     public float Pitch { get; set; } = 1f;
     public bool Loop { get; set; }
     public bool PlayOnAwake { get; set; }
@@ -37,6 +50,11 @@ public sealed class AudioSource : Component
     /// <summary>Play position in seconds of the clip.</summary>
     public double PlaybackTime { get; set; }
 
+    // The gains the mixer used for this source's last block: the next block glides from them, so a
+    // volume or position change between frames makes no click. Cleared when the source (re)starts.
+    internal float MixedLeft, MixedRight;
+    internal bool Mixed;
+
     protected internal override void Awake()
     {
         if (PlayOnAwake) Play();
@@ -46,6 +64,7 @@ public sealed class AudioSource : Component
     {
         PlaybackTime = 0;
         IsPlaying = Clip != null;
+        Mixed = false;
     }
 
     public void PlayOneShot(AudioClip clip)
@@ -77,6 +96,6 @@ public sealed class AudioSource : Component
 /// <summary>The ears of the scene; usually on the main camera.</summary>
 public sealed class AudioListener : Component
 {
-    /// <summary>Master volume of everything heard.</summary>
+    /// <summary>Master volume of everything heard, over the mixer's group gains.</summary>
     public static float MasterVolume { get; set; } = 1f;
 }

@@ -91,6 +91,7 @@ public static class TruckTemplates
             runEngineAtAwake = false,
             canControl = false,
         };
+        controller.UseSoundBank(Engine.Audio.VehicleSoundBank.Diesel);
 
         var wheelRoot = scene.CreateObject("Wheel Colliders", truck);
         var wheelLook = WheelLook.Make();

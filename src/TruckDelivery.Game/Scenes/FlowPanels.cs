@@ -320,7 +320,7 @@ public static class FlowPanels
         if (canvas.Scene.Name != SceneNames.PlayOne && canvas.Scene.Name != SceneNames.TestTrack)
         {
             var music = canvas.Scene.CreateObject("Music");
-            var source = music.AddComponent(new Engine.Audio.AudioSource { Clip = Vehicle.SoundClips.MenuMusic, Loop = true, PlayOnAwake = true, Volume = pm.MusicSlider.Value });
+            var source = music.AddComponent(new Engine.Audio.AudioSource { Clip = Vehicle.SoundClips.MenuMusic, Group = Engine.Audio.AudioGroup.Music, Loop = true, PlayOnAwake = true, Volume = pm.MusicSlider.Value });
             music.AddComponent(new Vehicle.SoundManager { makeHorn = false, BGMusic = source });
         }
     }

@@ -386,12 +386,8 @@ public sealed partial class TorvCarControllerV2 : Component
 
     // ---- hooks filled by the effects subsystem ----
 
-    private void SoundsInit() { }
-    private void Sounds() { }
     private void Lights()
     {
         for (var i = 0; i < headLights.Length; i++) headLights[i].Enabled = headLightsOn;
     }
-
-    internal void SetSkidVolume(AudioClip? clip, GroundMaterial ground, float minSpeed) { }
 }

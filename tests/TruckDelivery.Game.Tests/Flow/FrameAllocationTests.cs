@@ -36,9 +36,11 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         }
         using var _ = scene;
         for (var i = 0; i < 600 && !(truck.canControl && truck.engineRunning && !truck.engineStarting); i++) runtime.Tick(GameHarness.Frame);
-        runtime.Input.SetKey(Key.W, true);
-        // Rolling, the gearbox past its first shifts, every page and sound set up.
-        for (var i = 0; i < 240; i++) runtime.Tick(GameHarness.Frame);
+        // Rolling, every page and sound set up, then held at a cruise on the gas key in the first gear:
+        // a gear change plays a one-off sound on an object of its own, an event rather than a frame's cost.
+        for (var i = 0; i < 1200 && truck.speed < CruiseSpeed - 1f; i++) Cruise();
+        for (var i = 0; i < 120; i++) Cruise();
+        var gear = truck.currentGear;
 
         const int rounds = 6;
         const int framesPerRound = 40;
@@ -48,13 +50,22 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         for (var round = 0; round < rounds; round++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < framesPerRound; i++) runtime.Tick(GameHarness.Frame);
+            for (var i = 0; i < framesPerRound; i++) Cruise();
             perRound[round] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
         output.WriteLine($"{drive}, at {truck.speed:F0} km/h; allocated per round of {framesPerRound} frames: {string.Join(", ", perRound)} B");
         Assert.True(truck.speed > 15f, $"the truck should be on the move while measured ({truck.speed:F0} km/h)");
+        Assert.Equal(gear, truck.currentGear);
         Assert.True(perRound.Count(b => b != 0) <= 1, $"allocated in more than one round of {framesPerRound} frames: {string.Join(", ", perRound)} B");
         Assert.Empty(log.Errors);
+
+        void Cruise()
+        {
+            runtime.Input.SetKey(Key.W, truck.speed < CruiseSpeed);
+            runtime.Tick(GameHarness.Frame);
+        }
     }
+
+    private const float CruiseSpeed = 20f;
 }

@@ -1,10 +1,8 @@
 using System.Numerics;
-using TruckDelivery.Desktop.Audio;
-using TruckDelivery.Engine;
 using TruckDelivery.Engine.Audio;
 using TruckDelivery.Engine.Scene;
 
-namespace TruckDelivery.Desktop.Tests;
+namespace TruckDelivery.Engine.Tests.Audio;
 
 public class AudioMixerTests
 {
@@ -114,11 +112,88 @@ public class AudioMixerTests
         Assert.Equal(expected, AudioMixer.Attenuation(distance, 2f, 500f), 3);
 
     [Fact]
-    public void LoudSumsAreClippedNotWrapped()
+    public void LoudSumsAreHeldUnderFullScaleWithTheirSignAndTheGainComesBackAfterwards()
     {
+        var mixer = new AudioMixer(Rate);
+        var loud = Enumerable.Range(0, 4).Select(_ => Source(Constant(500, 0.9f), setup: s => s.Loop = true)).ToList();
+        var negative = Source(Constant(500, -0.9f), setup: s => s.Loop = true);
+        var buffer = new float[40];
+        mixer.Mix(loud, null, buffer);
+        Assert.All(buffer, v => Assert.Equal(AudioMixer.Ceiling, v, 4));
+        mixer.Mix([negative, .. loud.Take(3)], null, buffer);
+        Assert.All(buffer, v => Assert.InRange(v, 0f, AudioMixer.Ceiling + 1e-4f));
+
+        // A quiet sound right after the burst is held down with it, and is back to its own level within a few tenths of a second.
+        var quiet = Source(Constant(2000, 0.2f));
+        var after = new float[2 * 600];
+        mixer.Mix([quiet], null, after);
+        Assert.InRange(after[2], 0.05f, 0.15f);
+        Assert.Equal(0.2f, after[^2], 2);
+    }
+
+    [Theory]
+    [InlineData(AudioGroup.Vehicle, 0.5f, 0.25f)]
+    [InlineData(AudioGroup.Music, 0f, 0f)]
+    [InlineData(AudioGroup.Interface, 1f, 0.5f)]
+    public void EachGroupAnswersToItsOwnGainUnderTheMasterVolume(AudioGroup group, float groupGain, float expected)
+    {
+        var mixer = new AudioMixer(Rate);
+        mixer.SetGroupGain(group, groupGain);
+        var ofGroup = Source(Constant(500), setup: s => s.Group = group);
+        var other = Source(Constant(500), setup: s => s.Group = group == AudioGroup.Music ? AudioGroup.Vehicle : AudioGroup.Music);
         var buffer = new float[20];
-        var sources = Enumerable.Range(0, 4).Select(_ => Source(Constant(500, 0.9f))).ToList();
-        new AudioMixer(Rate).Mix(sources, null, buffer);
-        Assert.All(buffer, v => Assert.Equal(1f, v));
+        mixer.Mix([ofGroup], null, buffer, masterVolume: 1f);
+        Assert.Equal(expected, buffer[10], 4);
+        mixer.Mix([other], null, buffer, masterVolume: 0.5f);
+        Assert.Equal(0.25f, buffer[10], 4);
+    }
+
+    [Fact]
+    public void AVolumeOrPlaceChangeBetweenBuffersGlidesAcrossTheNextOneInsteadOfJumping()
+    {
+        var mixer = new AudioMixer(Rate);
+        var source = Source(Constant(5000), setup: s => s.Loop = true);
+        var buffer = new float[200];
+        mixer.Mix([source], null, buffer);
+        Assert.Equal(0.5f, buffer[^2], 4);
+        source.Volume = 0f;
+        mixer.Mix([source], null, buffer);
+        // No step at the join: the first sample is still nearly where the last buffer ended.
+        Assert.InRange(buffer[0], 0.49f, 0.5f);
+        Assert.Equal(0.25f, buffer[100], 2);
+        Assert.Equal(0f, buffer[^2], 3);
+        // A (re)started source begins at its own level at once: the clip's own start shapes it.
+        source.Volume = 1f;
+        source.Play();
+        mixer.Mix([source], null, buffer);
+        Assert.Equal(0.5f, buffer[0], 4);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1e-20f)]
+    [InlineData(0.01f)]
+    public void ASourceWhosePitchFallsToNothingFadesOutRatherThanHoldingItsLastSample(float pitch)
+    {
+        var mixer = new AudioMixer(Rate);
+        var source = Source(Constant(5000), setup: s => s.Loop = true);
+        var buffer = new float[200];
+        mixer.Mix([source], null, buffer);
+        source.Pitch = pitch;
+        mixer.Mix([source], null, buffer);
+        Assert.Equal(0f, buffer[^2], 3);
+        mixer.Mix([source], null, buffer);
+        Assert.All(buffer, v => Assert.Equal(0f, v));
+    }
+
+    [Theory]
+    [InlineData(1.5f, 1f)]
+    [InlineData(-0.2f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0.3f, 0.3f)]
+    public void ASourceVolumeStaysBetweenZeroAndOne(float set, float kept)
+    {
+        var source = new AudioSource { Volume = set };
+        Assert.Equal(kept, source.Volume);
     }
 }
