@@ -26,6 +26,7 @@ public sealed record LaunchOptions
     /// <summary>The truck drives itself through one delivery; handed to the game at launch.</summary>
     public bool Demo { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 }
 
 /// <summary>Either options to run with, or the reason the command line was refused.</summary>
@@ -55,6 +56,7 @@ public static class CommandLine
           --height H          window height in pixels (default {LaunchOptions.DefaultHeight})
           --fullscreen        start fullscreen (F11 switches while playing)
           --demo              the truck drives itself through one whole delivery
+          --version           print the game's version
           --help              show this text
 
         exit codes: 0 normal end, 1 a fault stopped the game, 2 bad command line
@@ -66,7 +68,7 @@ public static class CommandLine
         environment ??= Environment.GetEnvironmentVariable;
         string? saveDir = null;
         var scene = TruckDeliveryGame.FirstScene;
-        bool headless = false, fullscreen = false, demo = false, help = false;
+        bool headless = false, fullscreen = false, demo = false, help = false, version = false;
         int? frames = null;
         string? screenshot = null;
         int width = LaunchOptions.DefaultWidth, height = LaunchOptions.DefaultHeight;
@@ -111,6 +113,7 @@ public static class CommandLine
             switch (name)
             {
                 case "--help": help = Flag(); break;
+                case "--version": version = Flag(); break;
                 case "--headless": headless = Flag(); break;
                 case "--fullscreen": fullscreen = Flag(); break;
                 case "--demo": demo = Flag(); break;
@@ -156,6 +159,7 @@ public static class CommandLine
         }
 
         if (help) return new ParseResult(new LaunchOptions { SaveDir = saveDir ?? "", ShowHelp = true }, null);
+        if (version) return new ParseResult(new LaunchOptions { SaveDir = saveDir ?? "", ShowVersion = true }, null);
         if (headless && screenshot != null) return Fail("--screenshot needs a window: it cannot be used with --headless");
         if (saveDir != null && saveDir.Trim().Length == 0) return Fail("--save-dir needs a directory");
 
