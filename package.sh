@@ -19,7 +19,11 @@ work=$(mktemp -d)
 trap 'rm -rf "$work" "$artifacts"' EXIT
 rm -rf "$artifacts"
 tree="$work/$name-$version-linux-x64"
+tarball="dist/$name-$version-linux-x64.tar.gz"
+package="dist/${name}_${version}_amd64.deb"
 mkdir -p "$tree" dist
+# A failed run leaves no package behind that could pass for this one.
+rm -f "$tarball" "$package"
 
 # A build's own chatter is shown only when it fails.
 quietly() {
@@ -52,7 +56,6 @@ said=$("$tree/$name" --version)
 
 # The same stamp on every file, so the same sources pack the same archives.
 export SOURCE_DATE_EPOCH=${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || date +%s)}
-tarball="dist/$name-$version-linux-x64.tar.gz"
 tar -C "$work" --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$SOURCE_DATE_EPOCH" \
   -cf - "$(basename "$tree")" | gzip -n -9 > "$tarball"
 
@@ -81,6 +84,6 @@ Description: truck delivery driving game
  deliveries buys bigger trucks.
 EOF
 find "$deb" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
-dpkg-deb --root-owner-group -Zxz --build "$deb" "dist/${name}_${version}_amd64.deb" >/dev/null
+dpkg-deb --root-owner-group -Zxz --build "$deb" "$package" >/dev/null
 
-ls -l "$tarball" "dist/${name}_${version}_amd64.deb" | awk '{print "package: " $9 " (" $5 " bytes)"}'
+ls -l "$tarball" "$package" | awk '{print "package: " $9 " (" $5 " bytes)"}'

@@ -45,6 +45,7 @@ fail() {
 # ---- the packages ----
 
 started=$(date +%s)
+rm -f dist/$name-*-linux-x64.tar.gz dist/${name}_*_amd64.deb
 check "package.sh builds the release" ./package.sh
 echo "      (package.sh took $(($(date +%s) - started)) s)"
 version=$(dotnet msbuild src/TruckDelivery.Desktop -getProperty:Version)
