@@ -54,10 +54,11 @@ deb="dist/${name}_${version}_amd64.deb"
 check "both packages carry the version $version in their names" test -f "$tarball" -a -f "$deb"
 [ -f "$tarball" ] && [ -f "$deb" ] || finish
 
-mkdir -p "$tmp/tar" "$tmp/deb"
-tar -xzf "$tarball" -C "$tmp/tar"
+# Unpacked where a player might: a folder with a space in its name.
+mkdir -p "$tmp/my games" "$tmp/deb"
+tar -xzf "$tarball" -C "$tmp/my games"
 dpkg-deb -x "$deb" "$tmp/deb"
-tar_root="$tmp/tar/$name-$version-linux-x64"
+tar_root="$tmp/my games/$name-$version-linux-x64"
 deb_root="$tmp/deb/opt/$name"
 
 png_size() { od -An -tu1 -j16 -N8 "$1" | awk '{print $1*16777216+$2*65536+$3*256+$4 "x" $5*16777216+$6*65536+$7*256+$8}'; }
@@ -134,12 +135,12 @@ without_sdk() {
   fi
 }
 
-# A PATH holding the launcher through a link, and the one tool the launcher uses.
+# A PATH holding the launcher through a link, and the few plain tools a launcher script may use.
 path_for() { # KIND LAUNCHER
-  local bin="$tmp/bin-$1"
+  local bin="$tmp/bin-$1" tool
   mkdir -p "$bin"
   ln -sf "$2" "$bin/$name"
-  ln -sf "$(command -v readlink)" "$bin/readlink"
+  for tool in sh readlink dirname basename; do ln -sf "$(command -v "$tool")" "$bin/$tool"; done
   echo "$bin"
 }
 
