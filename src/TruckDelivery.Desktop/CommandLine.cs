@@ -56,8 +56,8 @@ public static class CommandLine
           --height H          window height in pixels (default {LaunchOptions.DefaultHeight})
           --fullscreen        start fullscreen (F11 switches while playing)
           --demo              the truck drives itself through one whole delivery
-          --version           print the game's version
           --help              show this text
+          --version           print the game's version
 
         exit codes: 0 normal end, 1 a fault stopped the game, 2 bad command line
         """;

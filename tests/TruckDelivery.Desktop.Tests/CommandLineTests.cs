@@ -114,8 +114,9 @@ public class CommandLineTests
     [Fact]
     public void UsageNamesEveryOptionAndEveryStartableScene()
     {
-        foreach (var option in new[] { "--save-dir", "--scene", "--headless", "--frames", "--screenshot", "--width", "--height", "--fullscreen", "--demo", "--version", "--help" })
+        foreach (var option in new[] { "--save-dir", "--scene", "--headless", "--frames", "--screenshot", "--width", "--height", "--fullscreen", "--demo", "--help" })
             Assert.Contains(option, CommandLine.Usage);
+        Assert.Contains("--version", CommandLine.Usage);
         foreach (var scene in TruckDelivery.Game.TruckDeliveryGame.StartableScenes)
             Assert.Contains(scene, CommandLine.Usage);
     }
