@@ -28,6 +28,7 @@ public sealed record LaunchOptions
     /// <summary>Absolute path of the WAV file that gets the game's mixed sound while it runs.</summary>
     public string? AudioOut { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 }
 
 /// <summary>Either options to run with, or the reason the command line was refused.</summary>
@@ -60,6 +61,7 @@ public static class CommandLine
           --audio-out FILE    write the game's mixed sound to FILE as 16-bit stereo WAV while it runs
                               (with --headless too: the sound is mixed at the game's frame time)
           --help              show this text
+          --version           print the game's version
 
         exit codes: 0 normal end, 1 a fault stopped the game, 2 bad command line
         """;
@@ -70,7 +72,7 @@ public static class CommandLine
         environment ??= Environment.GetEnvironmentVariable;
         string? saveDir = null;
         var scene = TruckDeliveryGame.FirstScene;
-        bool headless = false, fullscreen = false, demo = false, help = false;
+        bool headless = false, fullscreen = false, demo = false, help = false, version = false;
         int? frames = null;
         string? screenshot = null, audioOut = null;
         int width = LaunchOptions.DefaultWidth, height = LaunchOptions.DefaultHeight;
@@ -115,6 +117,7 @@ public static class CommandLine
             switch (name)
             {
                 case "--help": help = Flag(); break;
+                case "--version": version = Flag(); break;
                 case "--headless": headless = Flag(); break;
                 case "--fullscreen": fullscreen = Flag(); break;
                 case "--demo": demo = Flag(); break;
@@ -152,6 +155,7 @@ public static class CommandLine
         }
 
         if (help) return new ParseResult(new LaunchOptions { SaveDir = saveDir ?? "", ShowHelp = true }, null);
+        if (version) return new ParseResult(new LaunchOptions { SaveDir = saveDir ?? "", ShowVersion = true }, null);
         if (headless && screenshot != null) return Fail("--screenshot needs a window: it cannot be used with --headless");
         if (saveDir != null && saveDir.Trim().Length == 0) return Fail("--save-dir needs a directory");
 

@@ -1,5 +1,6 @@
 using TruckDelivery.Desktop.Host;
 using TruckDelivery.Engine.Diagnostics;
+using TruckDelivery.Engine.Services;
 
 namespace TruckDelivery.Desktop;
 
@@ -19,6 +20,11 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"{CommandLine.ProgramName} {AppVersion.Current}");
             return 0;
         }
 
@@ -53,7 +59,7 @@ internal static class CrashReport
         {
             Directory.CreateDirectory(saveDir);
             var path = Path.Combine(saveDir, "crash.log");
-            File.WriteAllText(path, $"{DateTime.UtcNow:O} {GameSession.AppVersion}\n{e}\n");
+            File.WriteAllText(path, $"{DateTime.UtcNow:O} {AppVersion.Current}\n{e}\n");
             return path;
         }
         catch

@@ -53,7 +53,7 @@ public sealed class GameRuntime
     internal Rendering.MainCameraCache MainCamera { get; } = new();
 
     /// <summary>Application version shown by the game.</summary>
-    public string Version { get; set; } = "0.1.0";
+    public string Version { get; set; } = Services.AppVersion.Current;
 
     /// <summary>Opens web and mail links; the desktop host puts in the real opener, runs without one only log.</summary>
     public Services.ILinkOpener Links { get; set; } = new Services.LoggingLinkOpener();

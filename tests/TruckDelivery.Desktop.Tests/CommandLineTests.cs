@@ -24,7 +24,7 @@ public class CommandLineTests
         Assert.Equal("/data/home/truck-delivery", options.SaveDir);
         Assert.Equal("garage", options.Scene);
         Assert.Equal((1280, 720), (options.Width, options.Height));
-        Assert.False(options.Headless || options.Fullscreen || options.Demo || options.ShowHelp);
+        Assert.False(options.Headless || options.Fullscreen || options.Demo || options.ShowHelp || options.ShowVersion);
         Assert.Null(options.Frames);
         Assert.Null(options.Screenshot);
     }
@@ -59,6 +59,8 @@ public class CommandLineTests
     [InlineData("--headless --audio-out=/tmp/a/../mix.wav", "AudioOut", "/tmp/mix.wav")]
     [InlineData("--help", "ShowHelp", "True")]
     [InlineData("--headless --frames 5 --help", "ShowHelp", "True")]
+    [InlineData("--version", "ShowVersion", "True")]
+    [InlineData("--scene PlayOne --version", "ShowVersion", "True")]
     public void EachOptionSetsItsValue(string line, string property, string expected)
     {
         var result = Parse(line);
@@ -100,6 +102,7 @@ public class CommandLineTests
     [InlineData("--save-dir", "--save-dir needs a value")]
     [InlineData("--save-dir=", "--save-dir needs a value")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--version=2", "--version takes no value")]
     [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
     [InlineData("--audio-out", "--audio-out needs a value")]
     [InlineData("--audio-out --headless", "--audio-out needs a value")]
@@ -118,6 +121,7 @@ public class CommandLineTests
     {
         foreach (var option in new[] { "--save-dir", "--scene", "--headless", "--frames", "--screenshot", "--width", "--height", "--fullscreen", "--demo", "--audio-out", "--help" })
             Assert.Contains(option, CommandLine.Usage);
+        Assert.Contains("--version", CommandLine.Usage);
         foreach (var scene in TruckDelivery.Game.TruckDeliveryGame.StartableScenes)
             Assert.Contains(scene, CommandLine.Usage);
     }

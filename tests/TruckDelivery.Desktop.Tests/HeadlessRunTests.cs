@@ -35,6 +35,17 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void VersionPrintsOneLineWithTheGamesVersionAndStartsNothing()
+    {
+        using var saves = new TempDir();
+        var run = GameProcess.Run(["--version", "--save-dir", saves.Path], Timeout);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal($"truck-delivery {Engine.Services.AppVersion.Current}\n", run.Stdout);
+        Assert.Equal("", run.Stderr);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(saves.Path));
+    }
+
+    [Fact]
     public void TheDemoDeliversAJobAndEndsWithItsLine()
     {
         using var saves = new TempDir();

@@ -1,4 +1,3 @@
-using System.Reflection;
 using TruckDelivery.Engine;
 using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Persistence;
@@ -7,8 +6,8 @@ using TruckDelivery.Game;
 namespace TruckDelivery.Desktop.Host;
 
 /// <summary>
-/// The runtime as every host starts it: the save store, the game's scenes, the first scene and the
-/// version; it also counts the error lines logged while it runs.
+/// The runtime as every host starts it: the save store, the game's scenes and the first scene;
+/// it also counts the error lines logged while it runs.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -27,7 +26,6 @@ public sealed class GameSession : IDisposable
         };
 
         Runtime = new GameRuntime(PrefStore.Open(options.SaveDir));
-        Runtime.Version = AppVersion;
         // Only a run with a window hands links to the desktop.
         if (!options.Headless) Runtime.Links = new Engine.Services.DesktopLinkOpener();
         // The first layout should already see the real window.
@@ -68,18 +66,6 @@ public sealed class GameSession : IDisposable
     public bool IsLastFrame => Runtime.QuitRequested || Demo?.ExitCode != null || FrameLimit is { } limit && FramesRun + 1 >= limit;
 
     public bool Finished => Runtime.QuitRequested || Demo?.ExitCode != null || FrameLimit is { } limit && FramesRun >= limit;
-
-    /// <summary>"0.1.0" from the assembly, without the source revision the build appends.</summary>
-    public static string AppVersion
-    {
-        get
-        {
-            var version = typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-                          ?? typeof(GameSession).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-            var plus = version.IndexOf('+');
-            return plus > 0 ? version[..plus] : version;
-        }
-    }
 
     public void Dispose()
     {

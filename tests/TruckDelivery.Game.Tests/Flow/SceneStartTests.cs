@@ -19,7 +19,7 @@ public class SceneStartTests
         Assert.Equal(200, pm.Gold);
         Assert.Equal("200", pm.GoldText!.Text);
         Assert.Equal("Welcome Guest", pm.PlayerNameText!.Text);
-        Assert.StartsWith("Version ", pm.VersionText!.Text);
+        Assert.Equal("Version " + Engine.Services.AppVersion.Current, pm.VersionText!.Text);
         Assert.True(pm.playerTruck[3].ActiveSelf);
         Assert.False(pm.playerTruck[0].ActiveSelf);
 
