@@ -25,7 +25,7 @@ public static partial class FlowPanels
         Button(menu, "SettingsButton", "SETTINGS", Top, new Vector2(260, 60), new Vector2(0, 195), () => UIAnimation.instance!.GarageToSettings(), Style.Secondary, "settings");
         Button(menu, "InfoButton", "HOW TO PLAY", Top, new Vector2(260, 60), new Vector2(0, 270), () =>
         {
-            pm.PanelSettings(11);
+            pm.PanelSettings(PanelLayout.ToggleInfo);
             // The overlay slides in each time it opens.
             if (pm.InfoPanelON) UIAnimation.instance!.InfoPanel?.Sample(0f);
             UIAnimation.instance!.InfoActive();

@@ -11,7 +11,7 @@ namespace TruckDelivery.Game.Scenes;
 // The pause box and the settings page, with the menus' music.
 public static partial class FlowPanels
 {
-    private static void BuildPauseAndSettings(PlayManager pm, SceneObject canvas, int homeLayout)
+    private static void BuildPauseAndSettings(PlayManager pm, SceneObject canvas)
     {
         var pause = Backdrop(canvas, "PausePanel", Color.FromHex("#00000080"));
         pm.PausePanel = pause;
@@ -40,9 +40,9 @@ public static partial class FlowPanels
         pm.MusicSlider = Slider(settings, "MusicSlider", TopLeft, new Vector2(360, 24), new Vector2(230, 158), 0f, 1f, 0.6f);
         Label(settings, "SteeringLabel", "Steering", 24f, TopLeft, new Vector2(160, 40), new Vector2(40, 215), TextAnchor.MiddleLeft);
         var steering = pm.Owner.AddComponent<SteeringSettings>();
-        pm.SteerOn = SteeringChoice(steering, settings, "Wheel", 0, SteeringSettings.WheelLayout);
-        pm.TouchOn = SteeringChoice(steering, settings, "Buttons", 1, SteeringSettings.ButtonsLayout);
-        pm.AccelerometerOn = SteeringChoice(steering, settings, "Tilt", 2, SteeringSettings.TiltLayout);
+        pm.SteerOn = SteeringChoice(steering, settings, "Wheel", 0, PanelLayout.SteerByWheel);
+        pm.TouchOn = SteeringChoice(steering, settings, "Buttons", 1, PanelLayout.SteerByButtons);
+        pm.AccelerometerOn = SteeringChoice(steering, settings, "Tilt", 2, PanelLayout.SteerByTilt);
         // The drive starts on the buttons unless the save remembers the wheel.
         pm.SteerOn.SetActive(false);
         pm.AccelerometerOn.SetActive(false);

@@ -68,7 +68,7 @@ public static partial class FlowPanels
         Button(nBox, "Store", "STORE", BottomLeft, new Vector2(180, 56), new Vector2(50, -26), () =>
         {
             pm.NoCoinPromptPanel!.SetActive(false);
-            pm.PanelSettings(10);
+            pm.PanelSettings(PanelLayout.Store);
         }, Style.Good, "coin");
         Button(nBox, "Ok", "OK", BottomRight, new Vector2(180, 56), new Vector2(-50, -26), () => pm.NoCoinPromptPanel!.SetActive(false), Style.Secondary);
 

@@ -10,7 +10,7 @@ namespace TruckDelivery.Game.Scenes;
 // The store page and the HOW TO PLAY overlay.
 public static partial class FlowPanels
 {
-    private static void BuildStoreAndInfo(PlayManager pm, SceneObject canvas, int homeLayout)
+    private static void BuildStoreAndInfo(PlayManager pm, SceneObject canvas)
     {
         var store = Panel(canvas, "StorePanel", Center, new Vector2(820, 500), new Vector2(0, 24));
         pm.StorePanel = store;
@@ -46,6 +46,6 @@ public static partial class FlowPanels
             "W/S or arrows: gas and brake   A/D: steer   Space: handbrake   I: engine   C: camera",
             20f, Top, new Vector2(490, 160), new Vector2(0, 76), TextAnchor.UpperLeft);
         // The same flip of the overlay as the HOW TO PLAY button and the back key.
-        Button(info, "Close", "", TopRight, new Vector2(44, 44), new Vector2(-12, 12), () => pm.PanelSettings(11), Style.Secondary, "cross");
+        Button(info, "Close", "", TopRight, new Vector2(44, 44), new Vector2(-12, 12), () => pm.PanelSettings(PanelLayout.ToggleInfo), Style.Secondary, "cross");
     }
 }

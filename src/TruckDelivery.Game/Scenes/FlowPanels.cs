@@ -33,14 +33,13 @@ public static partial class FlowPanels
         var canvas = Canvas(scene, "Canvas");
         // A drive's HUD is laid out for 1280x720 and must fit whole in a window of any shape.
         if (driving) canvas.GetComponent<Canvas>()!.ScaleMode = CanvasScaleMode.Expand;
-        var home = scene.Name switch { SceneNames.Home => 16, SceneNames.PlayOne => 1, _ => 0 };
 
         BuildGarageHome(pm, canvas, scene);
         BuildDrivingHud(pm, canvas);
         PageTweens.BuildSettingFade(pages, canvas);
-        BuildPauseAndSettings(pm, canvas, home);
+        BuildPauseAndSettings(pm, canvas);
         BuildJobScreens(pm, canvas);
-        BuildStoreAndInfo(pm, canvas, home);
+        BuildStoreAndInfo(pm, canvas);
         BuildTruckPanels(pm, canvas);
         BuildPrompts(pm, canvas, scene);
         BuildLoadingScreen(pm, canvas);
