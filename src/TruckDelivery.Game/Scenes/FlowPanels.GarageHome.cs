@@ -19,18 +19,19 @@ public static partial class FlowPanels
         Label(homeGarage, "GameTitle", "TRUCK DELIVERY", 56f, TopLeft, new Vector2(620, 80), new Vector2(40, 90), TextAnchor.MiddleLeft, Accent, bold: true);
         Label(homeGarage, "Tagline", "Haul cargo across four cities", 24f, TopLeft, new Vector2(620, 36), new Vector2(44, 160), TextAnchor.MiddleLeft, MutedText);
         var menu = Panel(homeGarage, "Menu", Right, new Vector2(320, 420), new Vector2(-40, 20));
-        menu.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
         Button(menu, "PlayButton", "PLAY", Top, new Vector2(260, 70), new Vector2(0, 30), () => UIAnimation.instance!.GarageToModeSelect(), icon: "truck");
-        Button(menu, "StoreButton", "STORE", Top, new Vector2(260, 60), new Vector2(0, 120), () => UIAnimation.instance!.GarageToStore(), Style.Secondary, "coin");
-        Button(menu, "SettingsButton", "SETTINGS", Top, new Vector2(260, 60), new Vector2(0, 195), () => UIAnimation.instance!.GarageToSettings(), Style.Secondary, "settings");
-        Button(menu, "InfoButton", "HOW TO PLAY", Top, new Vector2(260, 60), new Vector2(0, 270), () =>
+        // The other four under PLAY, a little closer together.
+        var more = UiStack.Down(from: 120, gap: 15);
+        more.Add(Button(menu, "StoreButton", "STORE", Top, new Vector2(260, 60), default, () => UIAnimation.instance!.GarageToStore(), Style.Secondary, "coin"));
+        more.Add(Button(menu, "SettingsButton", "SETTINGS", Top, new Vector2(260, 60), default, () => UIAnimation.instance!.GarageToSettings(), Style.Secondary, "settings"));
+        more.Add(Button(menu, "InfoButton", "HOW TO PLAY", Top, new Vector2(260, 60), default, () =>
         {
             pm.PanelSettings(PanelLayout.ToggleInfo);
             // The overlay slides in each time it opens.
             if (pm.InfoPanelON) UIAnimation.instance!.InfoPanel?.Sample(0f);
             UIAnimation.instance!.InfoActive();
-        }, Style.Secondary);
-        Button(menu, "ExitButton", "EXIT", Top, new Vector2(260, 60), new Vector2(0, 345), () => UIAnimation.instance!.ExitOnButton(), Style.Danger, "cross");
+        }, Style.Secondary));
+        more.Add(Button(menu, "ExitButton", "EXIT", Top, new Vector2(260, 60), default, () => UIAnimation.instance!.ExitOnButton(), Style.Danger, "cross"));
 
         var middle = Group(canvas, "GarageMiddlePanel");
         pm.GarageMiddlePanel = middle;
@@ -39,20 +40,17 @@ public static partial class FlowPanels
         Label(plate, "Hint", "Press PLAY to pick a city and drive", 22f, TopLeft, new Vector2(390, 36), new Vector2(20, 42), TextAnchor.MiddleLeft);
 
         var top = Panel(canvas, "ProfileTopPanel", Top, new Vector2(0, 64), Vector2.Zero, Secondary.WithAlpha(0.85f), 0f);
+        // Across the whole top edge.
         var topRect = top.GetComponent<UiElement>()!;
-        topRect.AnchorMin = new Vector2(0, 0);
-        topRect.AnchorMax = new Vector2(1, 0);
-        topRect.Pivot = new Vector2(0.5f, 0);
-        topRect.SizeDelta = new Vector2(0, 64);
+        topRect.AnchorMin = TopLeft;
+        topRect.AnchorMax = TopRight;
         pm.ProfileTopPanel = top;
         var avatar = top.CreateChild("PlayerImage");
-        avatar.AddComponent<UiElement>().Place(Left, new Vector2(44, 44), new Vector2(16, 0), new Vector2(0, 0.5f));
+        avatar.AddComponent<UiElement>().Place(Left, new Vector2(44, 44), new Vector2(16, 0));
         pm.PlayerImage = avatar.AddComponent(new UiImage { Color = Accent, CornerRadius = 22 });
         pm.PlayerNameText = Label(top, "PlayerName", PlayManager.GuestName, 24f, Left, new Vector2(400, 44), new Vector2(72, 0), TextAnchor.MiddleLeft);
-        pm.PlayerNameText.Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
-        Icon(top, "CoinIcon", "coin", Right, new Vector2(40, 40), new Vector2(-190, 0), Gold).GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
+        Icon(top, "CoinIcon", "coin", Right, new Vector2(40, 40), new Vector2(-190, 0), Gold);
         pm.GoldText = Label(top, "GoldText", "0", 28f, Right, new Vector2(170, 44), new Vector2(-16, 0), TextAnchor.MiddleLeft, Gold, bold: true);
-        pm.GoldText.Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0.5f);
 
         var bottom = Group(canvas, "ProfileBottomPanel");
         pm.ProfileBottomPanel = bottom;
@@ -82,7 +80,7 @@ public static partial class FlowPanels
                 pm.SceneTwo();
             }, Style.Secondary);
             if (card.Owner.Transform.Find("Caption")?.Owner.GetComponent<UiElement>() is { } caption) caption.AnchoredPosition = new Vector2(14, -18);
-            Icon(card.Owner, "Pin", "pin", Left, new Vector2(30, 30), new Vector2(18, -18), Accent).GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+            Icon(card.Owner, "Pin", "pin", Left, new Vector2(30, 30), new Vector2(18, -18), Accent);
             Label(card.Owner, "Tagline", CityTaglines[city], 16f, Center, new Vector2(230, 24), new Vector2(0, 14), color: MutedText);
         }
         // Back to the mode page the map was opened from.
@@ -103,8 +101,8 @@ public static partial class FlowPanels
     /// <summary>A badge on each map point that marks the chosen one.</summary>
     private static void AuthorMapPoints(MapSelection selection, PlayManager pm)
     {
-        selection.Selected = MarkSprite(Accent, "map point selected");
-        selection.UnSelected = MarkSprite(MutedText.WithAlpha(0.35f), "map point");
+        selection.Selected = SolidSprite(Accent, "map point selected");
+        selection.UnSelected = SolidSprite(MutedText.WithAlpha(0.35f), "map point");
         var images = new List<UiImage>();
         for (var point = 0; point < 4; point++)
         {
@@ -116,13 +114,5 @@ public static partial class FlowPanels
             images.Add(badge.AddComponent(new UiImage { Sprite = selection.UnSelected, RaycastTarget = false }));
         }
         selection.MapPoint = images.ToArray();
-    }
-
-    private static Sprite MarkSprite(Color color, string name)
-    {
-        var texture = new Texture2D(4, 4, name);
-        texture.Fill(color);
-        texture.Apply();
-        return new Sprite(texture, name);
     }
 }

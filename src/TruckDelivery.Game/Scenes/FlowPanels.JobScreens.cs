@@ -22,9 +22,7 @@ public static partial class FlowPanels
     /// <summary>A screen that stops the job: its message, a way to carry on (a reward), retry and home.</summary>
     private static SceneObject StoppedScreen(PlayManager pm, SceneObject canvas, string name, string title, string message, string carryOn, Action carryOnGrant)
     {
-        var screen = Backdrop(canvas, name, Dim);
-        var box = PromptBox(screen, new Vector2(520, 360));
-        Title(box, title);
+        var (screen, box) = Prompt(canvas, name, new Vector2(520, 360), title);
         Label(box, "Message", message, 24f, Top, new Vector2(500, 40), new Vector2(0, 90));
         Button(box, "CarryOn", carryOn, Top, new Vector2(300, 60), new Vector2(0, 160), carryOnGrant, Style.Good);
         Button(box, "Retry", "RETRY", BottomLeft, new Vector2(200, 56), new Vector2(50, -30), pm.Retry, Style.Secondary);

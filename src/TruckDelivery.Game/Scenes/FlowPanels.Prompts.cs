@@ -13,35 +13,33 @@ public static partial class FlowPanels
 {
     private static void BuildPrompts(PlayManager pm, SceneObject canvas, GameScene scene)
     {
-        var exit = Backdrop(canvas, "ExitPanel", Dim);
-        pm.ExitPanel = exit;
-        var eBox = PromptBox(exit, new Vector2(480, 260));
-        Title(eBox, "LEAVE THE GAME?");
+        (pm.ExitPanel, var eBox) = Prompt(canvas, "ExitPanel", new Vector2(480, 260), "LEAVE THE GAME?");
         Button(eBox, "Yes", "EXIT", BottomLeft, new Vector2(180, 60), new Vector2(40, -36), pm.QuitGame, Style.Danger);
         Button(eBox, "No", "STAY", BottomRight, new Vector2(180, 60), new Vector2(-40, -36), pm.ExitToGame, Style.Good);
 
         var mode = Backdrop(canvas, "ModeSelectPanel", Color.FromHex("#0e1420e6"));
         pm.ModeSelectPanel = mode;
         Title(mode, "SELECT MODE");
-        ModeCard(Button(mode, "JobMode", "DELIVERY JOBS", Center, new Vector2(320, 160), new Vector2(-190, 0), () => UIAnimation.instance!.ModeSelectNum(1)),
+        var modes = UiStack.Across(from: 0, gap: 60);
+        ModeCard(modes.Add(Button(mode, "JobMode", "DELIVERY JOBS", Center, new Vector2(320, 160), default, () => UIAnimation.instance!.ModeSelectNum(1))),
             "truck", AccentDark);
         // No advertisement stands between the player and free drive on the desktop.
-        ModeCard(Button(mode, "FreeMode", "FREE DRIVE", Center, new Vector2(320, 160), new Vector2(190, 0), () =>
+        ModeCard(modes.Add(Button(mode, "FreeMode", "FREE DRIVE", Center, new Vector2(320, 160), default, () =>
         {
             UIAnimation.instance!.ModeSelectNum(2);
             UIAnimation.instance!.FreeModeSelected();
-        }, Style.Secondary), "star", Text);
+        }, Style.Secondary)), "star", Text);
+        modes.Center();
         Button(mode, "Back", "BACK", Bottom, new Vector2(200, 60), new Vector2(0, -40), () => UIAnimation.instance!.ModeSelectActive(false), Style.Secondary, "arrow-left");
 
-        var rate = Backdrop(canvas, "RateUsPanel", Dim);
+        var (rate, rBox) = Prompt(canvas, "RateUsPanel", new Vector2(520, 330), "ENJOYING THE DRIVE?");
         pm.RateUsPanel = rate;
-        var rBox = PromptBox(rate, new Vector2(520, 330));
-        Title(rBox, "ENJOYING THE DRIVE?");
         Label(rBox, "Ask", "Tap the stars to rate Truck Delivery", 22f, Top, new Vector2(480, 32), new Vector2(0, 74), color: MutedText);
         var stars = rate.AddComponent<RateUs>();
+        var starRow = UiStack.Across(from: 0, gap: 10);
         stars.stars = Enumerable.Range(0, 5).Select(i =>
         {
-            var star = Button(rBox, "Star" + (i + 1), "", Center, new Vector2(72, 72), new Vector2(-164 + i * 82, -2), () => pm.EnableStars(i + 1), Style.Secondary);
+            var star = starRow.Add(Button(rBox, "Star" + (i + 1), "", Center, new Vector2(72, 72), new Vector2(0, -2), () => pm.EnableStars(i + 1), Style.Secondary));
             // The button face is the star itself.
             var image = star.Owner.GetComponent<UiImage>()!;
             image.Icon = "star";
@@ -49,20 +47,16 @@ public static partial class FlowPanels
             star.PressedTint = new Color(1.25f, 1.25f, 1.25f);
             return star.Owner;
         }).ToArray();
+        starRow.Center();
         Button(rBox, "Later", "LATER", BottomLeft, new Vector2(200, 56), new Vector2(50, -28), () => pm.RateUsPanel!.SetActive(false), Style.Secondary);
         Button(rBox, "Send", "RATE", BottomRight, new Vector2(200, 56), new Vector2(-50, -28), () => pm.RatePrompt(false), Style.Primary, "check");
 
-        pm.ResetPrompt = Backdrop(canvas, "ResetPrompt", Dim);
-        var resetBox = PromptBox(pm.ResetPrompt, new Vector2(480, 270));
-        Title(resetBox, "RESET PROGRESS?");
+        (pm.ResetPrompt, var resetBox) = Prompt(canvas, "ResetPrompt", new Vector2(480, 270), "RESET PROGRESS?");
         Label(resetBox, "Message", "Coins, trucks and unlocked jobs are lost for good.", 21f, Top, new Vector2(440, 60), new Vector2(0, 76), color: MutedText);
         Button(resetBox, "Reset", "RESET", BottomLeft, new Vector2(180, 60), new Vector2(40, -30), pm.ResetConfirmed, Style.Danger);
         Button(resetBox, "Cancel", "CANCEL", BottomRight, new Vector2(180, 60), new Vector2(-40, -30), () => pm.ResetPromptActive(false), Style.Good);
 
-        var noCoin = Backdrop(canvas, "NoCoinPromptPanel", Dim);
-        pm.NoCoinPromptPanel = noCoin;
-        var nBox = PromptBox(noCoin, new Vector2(500, 270));
-        Title(nBox, "NOT ENOUGH COINS");
+        (pm.NoCoinPromptPanel, var nBox) = Prompt(canvas, "NoCoinPromptPanel", new Vector2(500, 270), "NOT ENOUGH COINS");
         Icon(nBox, "Coin", "coin", Top, new Vector2(54, 54), new Vector2(0, 74), Gold);
         Label(nBox, "Message", "Deliver cargo or visit the store to earn more.", 21f, Top, new Vector2(460, 30), new Vector2(0, 136), color: MutedText);
         Button(nBox, "Store", "STORE", BottomLeft, new Vector2(180, 56), new Vector2(50, -26), () =>
@@ -72,30 +66,26 @@ public static partial class FlowPanels
         }, Style.Good, "coin");
         Button(nBox, "Ok", "OK", BottomRight, new Vector2(180, 56), new Vector2(-50, -26), () => pm.NoCoinPromptPanel!.SetActive(false), Style.Secondary);
 
-        pm.DoublePrompt = Backdrop(canvas, "DoublePrompt", Dim);
-        var doublePrompt = PromptBox(pm.DoublePrompt, new Vector2(480, 240));
-        Title(doublePrompt, "DOUBLE YOUR PAY?");
+        (pm.DoublePrompt, var doublePrompt) = Prompt(canvas, "DoublePrompt", new Vector2(480, 240), "DOUBLE YOUR PAY?");
         Button(doublePrompt, "No", "NO THANKS", Bottom, new Vector2(200, 56), new Vector2(0, -26), () => pm.DoublePromptActive(false), Style.Secondary);
 
-        pm.FreeCoinPrompt = Backdrop(canvas, "FreeCoinPrompt", Dim);
-        var freeCoin = PromptBox(pm.FreeCoinPrompt, new Vector2(480, 240));
-        Title(freeCoin, "FREE COINS");
+        (pm.FreeCoinPrompt, var freeCoin) = Prompt(canvas, "FreeCoinPrompt", new Vector2(480, 240), "FREE COINS");
         Button(freeCoin, "Close", "CLOSE", Bottom, new Vector2(160, 56), new Vector2(0, -26), () => pm.FreeCoinPromptActive(false), Style.Secondary);
 
-        pm.NoAdNotification = Backdrop(canvas, "NoAdNotification", Dim);
-        var noAd = PromptBox(pm.NoAdNotification, new Vector2(480, 220));
-        Title(noAd, "NO VIDEO AVAILABLE");
+        (pm.NoAdNotification, var noAd) = Prompt(canvas, "NoAdNotification", new Vector2(480, 220), "NO VIDEO AVAILABLE");
         Label(noAd, "Message", "Try again later.", 21f, Top, new Vector2(440, 30), new Vector2(0, 80), color: MutedText);
         Button(noAd, "Close", "OK", Bottom, new Vector2(160, 56), new Vector2(0, -26), () => pm.NoAdNotificationActive(false));
 
         // Tutorial overlays: shown by the scene's first state, hidden once the player gets going.
         var tutorial = Group(canvas, "TutorialPanel");
         pm.TutorialPanel = tutorial;
-        pm.StartTut = Label(tutorial, "StartTut", "Press I to start the engine", 26f, Center, new Vector2(600, 40), new Vector2(0, -120)).Owner;
-        pm.AcceleratorTut = Label(tutorial, "AcceleratorTut", "Hold W to drive", 26f, Center, new Vector2(600, 40), new Vector2(0, -80)).Owner;
-        pm.TrailerTut = Label(tutorial, "TrailerTut", "Back into the trailer to couple it", 26f, Center, new Vector2(600, 40), new Vector2(0, -40)).Owner;
-        pm.MapTut = Label(tutorial, "MapTut", "Follow the route on the map", 26f, Center, new Vector2(600, 40), new Vector2(0, 0)).Owner;
-        pm.NewTut = Label(tutorial, "NewTut", "Find a job depot to take a job", 26f, Center, new Vector2(600, 40), new Vector2(0, 40)).Owner;
+        // One line under the other, from a little above the middle of the screen.
+        var lines = UiStack.Down(from: -140, gap: 0);
+        pm.StartTut = lines.Add(Label(tutorial, "StartTut", "Press I to start the engine", 26f, Center, new Vector2(600, 40))).Owner;
+        pm.AcceleratorTut = lines.Add(Label(tutorial, "AcceleratorTut", "Hold W to drive", 26f, Center, new Vector2(600, 40))).Owner;
+        pm.TrailerTut = lines.Add(Label(tutorial, "TrailerTut", "Back into the trailer to couple it", 26f, Center, new Vector2(600, 40))).Owner;
+        pm.MapTut = lines.Add(Label(tutorial, "MapTut", "Follow the route on the map", 26f, Center, new Vector2(600, 40))).Owner;
+        pm.NewTut = lines.Add(Label(tutorial, "NewTut", "Find a job depot to take a job", 26f, Center, new Vector2(600, 40))).Owner;
 
         // The splash greets the first scene of a run, over everything else of the page.
         if (scene.Name == SceneNames.Garage)

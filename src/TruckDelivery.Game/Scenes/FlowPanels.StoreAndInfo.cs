@@ -15,14 +15,14 @@ public static partial class FlowPanels
         var store = Panel(canvas, "StorePanel", Center, new Vector2(820, 500), new Vector2(0, 24));
         pm.StorePanel = store;
         Title(store, "STORE");
-        GoldChip(store, "Gold", TopRight, new Vector2(-24, 20)).GetComponent<UiElement>()!.Pivot = new Vector2(1, 0);
+        GoldChip(store, "Gold", TopRight, new Vector2(-24, 20));
         Label(store, "Offer", "Watch a short video for free coins, or earn them by delivering cargo.", 22f, Top, new Vector2(760, 36), new Vector2(0, 84), color: MutedText);
         // Reward kinds of the rewarded video: 0 → 200 coins, 1 → 500, 6 → 1000.
         (int Coins, int Kind)[] packs = [(200, 0), (500, 1), (1000, 6)];
-        for (var i = 0; i < packs.Length; i++)
+        var cards = UiStack.Across(from: 0, gap: 25);
+        foreach (var (coins, kind) in packs)
         {
-            var (coins, kind) = packs[i];
-            var card = Panel(store, "Pack" + coins, Top, new Vector2(220, 230), new Vector2(-245 + i * 245, 136), Secondary.WithAlpha(0.55f), 16f);
+            var card = cards.Add(Panel(store, "Pack" + coins, Top, new Vector2(220, 230), new Vector2(0, 136), Secondary.WithAlpha(0.55f), 16f));
             Icon(card, "Coin", "coin", Top, new Vector2(74, 74), new Vector2(0, 20), Gold);
             Label(card, "Amount", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, Top, new Vector2(200, 50), new Vector2(0, 100), color: Gold, bold: true);
             Label(card, "Unit", "COINS", 16f, Top, new Vector2(200, 22), new Vector2(0, 146), color: MutedText);
@@ -33,6 +33,7 @@ public static partial class FlowPanels
                 pm.NoAdNotificationActive(true);
             }, Style.Good, "play");
         }
+        cards.Center();
         if (canvas.Scene.Name == SceneNames.Garage)
             Button(store, "Showroom", "SHOWROOM", BottomLeft, new Vector2(240, 56), new Vector2(30, -24), pm.SceneThree, Style.Primary, "truck");
         Button(store, "Close", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-30, -24), () => UIAnimation.instance!.StoreToGarage(), Style.Secondary, "arrow-left");

@@ -23,7 +23,7 @@ public static partial class FlowPanels
     {
         // In the driving world the city map's choice starts before the flow manager, which spawns
         // the truck from it; in the menus it belongs to the map page and starts when that opens.
-        var driving = scene.Name is SceneNames.PlayOne or SceneNames.TestTrack;
+        var driving = InDrive(manager);
         var drivingMap = driving ? manager.AddComponent<MapSelection>() : null;
         var pm = manager.AddComponent<PlayManager>();
         pm.admanager = manager.AddComponent<AdManager>();
@@ -81,13 +81,15 @@ public static partial class FlowPanels
     {
         var loading = Backdrop(canvas, "LoadingScreen", Color.FromHex("#0b0f18"));
         pm.LoadingScreen = loading;
-        // The first three children are the progress marks.
+        // The first three children are the progress marks, in a row under the caption.
+        var marks = UiStack.Across(from: 0, gap: 22);
         for (var i = 0; i < 3; i++)
         {
             var mark = loading.CreateChild("Mark" + (i + 1));
-            mark.AddComponent<UiElement>().Place(Center, new Vector2(28, 28), new Vector2(-50 + i * 50, 60));
+            marks.Add(mark.AddComponent<UiElement>().Place(Center, new Vector2(28, 28), new Vector2(0, 60)));
             mark.AddComponent(new UiImage { Color = Accent, CornerRadius = 14 });
         }
+        marks.Center();
         Label(loading, "Caption", "LOADING", 40f, Center, new Vector2(400, 60), new Vector2(0, -10), bold: true);
         Icon(loading, "Truck", "truck", Center, new Vector2(120, 70), new Vector2(0, -100), Accent);
     }
