@@ -131,7 +131,7 @@ public sealed class UiEventSystem
             }
             catch (Exception ex)
             {
-                Diagnostics.Log.Error($"exception in {c.GetType().Name} pointer event on '{target.Name}': {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                Diagnostics.Log.Exception($"exception in {c.GetType().Name} pointer event on '{target.Name}'", ex);
             }
         }
     }
