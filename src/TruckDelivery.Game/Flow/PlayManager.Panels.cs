@@ -58,16 +58,10 @@ public sealed partial class PlayManager
                 Show(GarageMiddlePanel, HomeGarage, ProfileTopPanel, ProfileBottomPanel);
                 break;
             case PanelLayout.SteerByWheel:
-                ShowSteeringChoice(SteerOn);
-                PlayerControle!.useAccelerometerForSteer = false;
-                PlayerControle.steeringWheelControl = true;
-                SteeringGet = true;
+                SteerByHand(SteerOn, wheel: true);
                 break;
             case PanelLayout.SteerByButtons:
-                ShowSteeringChoice(TouchOn);
-                PlayerControle!.steeringWheelControl = false;
-                PlayerControle.useAccelerometerForSteer = false;
-                SteeringGet = false;
+                SteerByHand(TouchOn, wheel: false);
                 break;
             case PanelLayout.SteerByTilt:
                 ShowSteeringChoice(AccelerometerOn);
@@ -128,6 +122,15 @@ public sealed partial class PlayManager
             ProfileBottomPanel, FinePanel, GoodsInfoPanel, CityMapPanel, LoadingScreen, MinMapObj);
         SettingBack!.SetActive(true);
         Hide(TruckPanel, TrailerPanel);
+    }
+
+    /// <summary>Steering by the on-screen wheel or by the buttons: tilt off, and the wheel wanted (<see cref="SteeringGet"/>) only when chosen.</summary>
+    private void SteerByHand(SceneObject? highlighted, bool wheel)
+    {
+        ShowSteeringChoice(highlighted);
+        PlayerControle!.useAccelerometerForSteer = false;
+        PlayerControle.steeringWheelControl = wheel;
+        SteeringGet = wheel;
     }
 
     /// <summary>Settings with one steering mode highlighted; the pause panel stays up while paused.</summary>
