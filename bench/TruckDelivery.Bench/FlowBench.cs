@@ -5,7 +5,10 @@ using TruckDelivery.Game;
 
 namespace TruckDelivery.Bench;
 
-/// <summary>The foundation's figures: an idle driving-scene frame and a durable save write.</summary>
+/// <summary>
+/// An idle frame of a scene (PlayOne, or those in TD_BENCH_SCENES) headless, with the bytes it
+/// allocates; the city's frame and physics step while the demo drives; one durable save write.
+/// </summary>
 public static class FlowBench
 {
     public static void Run()

@@ -1,6 +1,7 @@
 using TruckDelivery.Bench;
 
-// Figures the issues ask for; run: dotnet run -c Release --project bench/TruckDelivery.Bench -- [flow|micro|all]
+// The game's speed and memory figures, in the suites named below; run:
+// dotnet run -c Release --project bench/TruckDelivery.Bench -- [suite ...|all]
 var suites = new Dictionary<string, Action>
 {
     ["flow"] = FlowBench.Run,

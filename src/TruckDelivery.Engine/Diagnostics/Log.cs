@@ -25,6 +25,12 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// A fault caught where the game goes on: one error with where it happened, the exception's type
+    /// and message, and its stack on the lines below.
+    /// </summary>
+    public static void Exception(string where, Exception e) => Error($"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
     public static void Write(LogLevel level, string message)
     {
         for (var capture = CurrentCapture.Value; capture != null; capture = capture.Outer)

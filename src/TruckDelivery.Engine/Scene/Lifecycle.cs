@@ -215,6 +215,6 @@ internal sealed class Lifecycle
     public static void ReportException(Exception e, Component c, string where)
     {
         var objectName = c.Owner?.Name ?? "(detached)";
-        Log.Error($"exception in {c.GetType().Name}.{where} on '{objectName}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        Log.Exception($"exception in {c.GetType().Name}.{where} on '{objectName}'", e);
     }
 }

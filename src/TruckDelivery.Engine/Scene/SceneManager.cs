@@ -102,7 +102,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            Log.Error($"scene '{definition.Name}' failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            Log.Exception($"scene '{definition.Name}' failed to build", e);
         }
         finally
         {

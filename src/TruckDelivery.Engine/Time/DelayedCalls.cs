@@ -66,7 +66,7 @@ public sealed class DelayedCalls
             }
             catch (Exception ex)
             {
-                Log.Error($"exception in delayed call {e.Owner.GetType().Name}.{e.Name} on '{e.Owner.Owner?.Name}': {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                Log.Exception($"exception in delayed call {e.Owner.GetType().Name}.{e.Name} on '{e.Owner.Owner?.Name}'", ex);
             }
         }
         _entries.RemoveAll(static e => e.Cancelled);

@@ -35,7 +35,7 @@ public sealed class Sequence
     /// <summary>Logs a fault inside this sequence (its iterator or what it waits on) and ends it.</summary>
     internal void Fail(Exception e)
     {
-        Log.Error($"exception in timed sequence of {Owner.GetType().Name} on '{Owner.Owner?.Name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        Log.Exception($"exception in timed sequence of {Owner.GetType().Name} on '{Owner.Owner?.Name}'", e);
         Stop();
     }
 

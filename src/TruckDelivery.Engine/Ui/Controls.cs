@@ -49,7 +49,7 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
             }
             catch (Exception e)
             {
-                Diagnostics.Log.Error($"exception in click handler of '{Name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                Diagnostics.Log.Exception($"exception in click handler of '{Name}'", e);
             }
         }
     }

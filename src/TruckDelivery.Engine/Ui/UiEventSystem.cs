@@ -79,9 +79,7 @@ public sealed class UiEventSystem
     private void Move(Touch touch)
     {
         if (!_presses.TryGetValue(touch.FingerId, out var press)) return;
-        var e = press.Event;
-        e.Delta = touch.Position - e.Position;
-        e.Position = touch.Position;
+        var e = MovedTo(press, touch);
         if (press.DragTarget == null || e.Delta == Vector2.Zero) return;
         if (!e.Dragging)
         {
@@ -94,9 +92,7 @@ public sealed class UiEventSystem
     private void End(Touch touch)
     {
         if (!_presses.Remove(touch.FingerId, out var press)) return;
-        var e = press.Event;
-        e.Delta = touch.Position - e.Position;
-        e.Position = touch.Position;
+        var e = MovedTo(press, touch);
         var upTarget = press.DownTarget ?? press.ClickTarget;
         if (upTarget != null) Send<IPointerUpHandler>(upTarget, h => h.OnPointerUp(e));
         if (press.ClickTarget != null)
@@ -106,6 +102,15 @@ public sealed class UiEventSystem
                 Send<IPointerClickHandler>(press.ClickTarget, h => h.OnPointerClick(e));
         }
         if (e.Dragging && press.DragTarget != null) Send<IEndDragHandler>(press.DragTarget, h => h.OnEndDrag(e));
+    }
+
+    /// <summary>The press's event, brought to where the finger is now.</summary>
+    private static PointerEvent MovedTo(Press press, Touch touch)
+    {
+        var e = press.Event;
+        e.Delta = touch.Position - e.Position;
+        e.Position = touch.Position;
+        return e;
     }
 
     private static SceneObject? FindHandler<T>(SceneObject hit) where T : class
@@ -131,7 +136,7 @@ public sealed class UiEventSystem
             }
             catch (Exception ex)
             {
-                Diagnostics.Log.Error($"exception in {c.GetType().Name} pointer event on '{target.Name}': {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                Diagnostics.Log.Exception($"exception in {c.GetType().Name} pointer event on '{target.Name}'", ex);
             }
         }
     }

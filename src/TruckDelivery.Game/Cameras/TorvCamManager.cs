@@ -255,7 +255,7 @@ public sealed class TorvCamManager : Component
         var count = list.Length;
         yield return Wait.Seconds(0.5f);
         if (IsSkiped) yield break;
-        pm.PanelSettings(25);
+        pm.PanelSettings(PanelLayout.AllHidden);
         var i = 1;
         while (true)
         {

@@ -7,8 +7,9 @@ namespace TruckDelivery.Game.Flow;
 public sealed partial class PlayManager
 {
     /// <summary>
-    /// Applies screen layout <paramref name="Num"/>: hides every managed panel, then shows the
-    /// layout's panels and applies its side effects. Numbers without a layout leave all hidden.
+    /// Applies screen layout <paramref name="Num"/> (a <see cref="PanelLayout"/> number): hides every
+    /// managed panel, then shows the layout's panels and applies its side effects. Numbers without a
+    /// layout leave all hidden.
     /// </summary>
     public void PanelSettings(int Num)
     {
@@ -18,67 +19,59 @@ public sealed partial class PlayManager
 
         switch (Num)
         {
-            case 0:
+            case PanelLayout.GarageHome:
                 Show(HomeGarage, GarageMiddlePanel, ProfileTopPanel, ProfileBottomPanel);
                 break;
-            case 1:
+            case PanelLayout.Driving:
                 if (TutorialOn == 1) TutorialSetting(Num);
                 Show(MinMapObj, PlayPanel, TimerPanel, MiniMap, MiniButton);
                 QualityPanel!.SetActive(MissionActive);
                 admanager.ShowBannerAds();
                 break;
-            case 4:
+            case PanelLayout.Paused:
                 Show(SettingPanel, PausePanel);
                 SettingBack!.SetActive(false);
                 Time.TimeScale = 0f;
                 PauseGame = true;
                 break;
-            case 5:
+            case PanelLayout.Settings:
+            case PanelLayout.SettingsAgain:
                 Show(SettingPanel);
                 break;
-            case 6:
+            case PanelLayout.TimeOut:
                 Show(TimeOutPanel);
                 Time.TimeScale = 0f;
                 break;
-            case 7:
+            case PanelLayout.CargoDestroyed:
                 Show(GoodsPanel);
                 Time.TimeScale = 0f;
                 break;
-            case 9:
+            case PanelLayout.JobBoard:
                 Show(JobPanel);
                 break;
-            case 10:
+            case PanelLayout.Store:
                 Show(StorePanel);
                 break;
-            case 11:
+            case PanelLayout.ToggleInfo:
                 InfoPanelON = !InfoPanelON;
                 InfoPanel!.SetActive(InfoPanelON);
                 Show(GarageMiddlePanel, HomeGarage, ProfileTopPanel, ProfileBottomPanel);
                 break;
-            case 13:
-                ShowSteeringChoice(SteerOn);
-                PlayerControle!.useAccelerometerForSteer = false;
-                PlayerControle.steeringWheelControl = true;
-                SteeringGet = true;
+            case PanelLayout.SteerByWheel:
+                SteerByHand(SteerOn, wheel: true);
                 break;
-            case 14:
-                ShowSteeringChoice(TouchOn);
-                PlayerControle!.steeringWheelControl = false;
-                PlayerControle.useAccelerometerForSteer = false;
-                SteeringGet = false;
+            case PanelLayout.SteerByButtons:
+                SteerByHand(TouchOn, wheel: false);
                 break;
-            case 15:
+            case PanelLayout.SteerByTilt:
                 ShowSteeringChoice(AccelerometerOn);
                 PlayerControle!.useAccelerometerForSteer = true;
                 break;
-            case 16:
+            case PanelLayout.Showroom:
                 Show(ProfileTopPanel);
                 TruckPanelC();
                 break;
-            case 18:
-                Show(SettingPanel);
-                break;
-            case 19:
+            case PanelLayout.CargoDestroyedOverHud:
                 Show(GoodsPanel, PlayPanel, TimerPanel);
                 if (!MissionActive)
                 {
@@ -91,31 +84,31 @@ public sealed partial class PlayManager
                     QualityPanel!.SetActive(true);
                 }
                 break;
-            case 20:
+            case PanelLayout.TimeOutOverHud:
                 Show(TimeOutPanel, PlayPanel, MinMapObj);
                 Time.TimeScale = MissionActive ? 0f : 1f;
                 QualityPanel!.SetActive(MissionActive);
                 break;
-            case 21:
+            case PanelLayout.ResumeDriving:
                 Show(PlayPanel, MinMapObj, TimerPanel, MiniMap, MiniButton);
                 QualityPanel!.SetActive(MissionActive);
                 break;
-            case 22:
+            case PanelLayout.ResumeWithFuel:
                 Time.TimeScale = 1f;
                 FuelSlider!.Value += FuelSlider.MaxValue / 2f;
                 Show(PlayPanel, MinMapObj, TimerPanel, MiniMap, MiniButton);
                 QualityPanel!.SetActive(MissionActive);
                 break;
-            case 23:
+            case PanelLayout.ResumeWithMoreTime:
                 Time.TimeScale = 1f;
                 TImerScript.instance!.minutes = NewGameManager.instance!.CurrentMission._timers * 0.25f;
                 Show(PlayPanel, TimerPanel, MinMapObj, MiniMap, MiniButton);
                 QualityPanel!.SetActive(MissionActive);
                 break;
-            case 24:
+            case PanelLayout.CityMap:
                 Show(CityMapPanel);
                 break;
-            case 26:
+            case PanelLayout.Loading:
                 Show(LoadingScreen);
                 break;
         }
@@ -129,6 +122,15 @@ public sealed partial class PlayManager
             ProfileBottomPanel, FinePanel, GoodsInfoPanel, CityMapPanel, LoadingScreen, MinMapObj);
         SettingBack!.SetActive(true);
         Hide(TruckPanel, TrailerPanel);
+    }
+
+    /// <summary>Steering by the on-screen wheel or by the buttons: tilt off, and the wheel wanted (<see cref="SteeringGet"/>) only when chosen.</summary>
+    private void SteerByHand(SceneObject? highlighted, bool wheel)
+    {
+        ShowSteeringChoice(highlighted);
+        PlayerControle!.useAccelerometerForSteer = false;
+        PlayerControle.steeringWheelControl = wheel;
+        SteeringGet = wheel;
     }
 
     /// <summary>Settings with one steering mode highlighted; the pause panel stays up while paused.</summary>

@@ -270,8 +270,13 @@ public sealed partial class PlayManager : Component
         }
         if (debugOn) Log.Info("Active Scene" + ActiveScene);
 
-        PanelSettings(ActiveScene switch { 2 => 16, 1 => 1, _ => 0 });
-        PanelSettings(SceneName switch { SceneNames.Home => 16, SceneNames.Garage => 0, _ => 1 });
+        PanelSettings(ActiveScene switch
+        {
+            SceneNames.HomeIndex => PanelLayout.Showroom,
+            SceneNames.PlayOneIndex => PanelLayout.Driving,
+            _ => PanelLayout.GarageHome,
+        });
+        PanelSettings(PanelLayout.HomeOf(SceneName));
 
         if (Prefs.HasKey(SaveKeys.ThisTruck)) CurrentTruck = StoredTruckIndex();
         else
@@ -438,7 +443,7 @@ public sealed partial class PlayManager : Component
             PlayerHolt();
             TorvCarCamera.instance?.SnapBehind();
             Time.TimeScale = 1f;
-            PanelSettings(1);
+            PanelSettings(PanelLayout.Driving);
             Invoke(PlayerHoltGo, 1f);
         }
     }
@@ -466,7 +471,7 @@ public sealed partial class PlayManager : Component
         var leaving = SceneName;
         Prefs.SetInt(SaveKeys.ThisScene, SceneNames.PlayOneIndex);
         ActiveScene = Prefs.GetInt(SaveKeys.ThisScene);
-        PanelSettings(26);
+        PanelSettings(PanelLayout.Loading);
         LoadingImage();
         if (leaving is SceneNames.Home or SceneNames.Garage)
         {
@@ -487,7 +492,7 @@ public sealed partial class PlayManager : Component
             MissionActive = false;
             admanager!.showAds();
         }
-        PanelSettings(26);
+        PanelSettings(PanelLayout.Loading);
         LoadingImage();
         ShowPreview = leaving == SceneNames.PlayOne ? 0 : 1;
         Prefs.SetInt(SaveKeys.Preview, ShowPreview);
@@ -532,7 +537,7 @@ public sealed partial class PlayManager : Component
         Time.TimeScale = 1f;
         PauseGame = false;
         UIAnimation.instance?.FadeBackwards();
-        PanelSettings(26);
+        PanelSettings(PanelLayout.Loading);
         LoadingImage();
         Runtime.Scenes.LoadSceneAsync(SceneNames.GarageIndex);
     }
@@ -624,7 +629,7 @@ public sealed partial class PlayManager : Component
 
     // ---- camera hand-over ----
 
-    public void StartCameraUI() => PanelSettings(CameraCount == 1 ? 25 : 1);
+    public void StartCameraUI() => PanelSettings(CameraCount == 1 ? PanelLayout.AllHidden : PanelLayout.Driving);
 
     public void PlayGame() => TorvCarChange.instance!.SelectClick();
 

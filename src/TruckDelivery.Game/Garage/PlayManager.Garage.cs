@@ -119,7 +119,7 @@ public sealed partial class PlayManager
     {
         if (TruckPanel!.ActiveSelf)
         {
-            PanelSettings(1);
+            PanelSettings(PanelLayout.Driving);
             return;
         }
         TruckPanel.SetActive(true);

@@ -104,7 +104,7 @@ public sealed class TImerScript : Component
         else if (minutes == 0f)
         {
             startCounter = false;
-            if (pm != null && pm.MissionActive) pm.PanelSettings(20);
+            if (pm != null && pm.MissionActive) pm.PanelSettings(PanelLayout.TimeOutOverHud);
         }
         if (pm == null || !pm.MissionActive) startCounter = false;
     }

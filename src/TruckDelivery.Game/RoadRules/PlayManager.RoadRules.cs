@@ -215,7 +215,7 @@ public sealed partial class PlayManager
         else
         {
             quality.Value = 0f;
-            PanelSettings(19);
+            PanelSettings(PanelLayout.CargoDestroyedOverHud);
         }
     }
 }

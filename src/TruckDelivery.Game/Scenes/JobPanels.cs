@@ -39,15 +39,19 @@ public static class JobPanels
         var entries = new MissionButtonScript[Rows];
 
         // Detail view of the clicked job.
-        var detail = Panel(board, "Details", Top, new Vector2(880, 40), new Vector2(0, 446), Secondary.WithAlpha(0.6f), 10f);
-        var dDest = Detail(detail, "Destination", "Pick a job", 0);
-        var dProduct = Detail(detail, "Product", "", 1);
-        var dDistance = Detail(detail, "distance", "", 2);
-        var dTime = Detail(detail, "timetex", "", 3);
+        var detail = Panel(board, "Details", Top, new Vector2(880, 40), default, Secondary.WithAlpha(0.6f), 10f);
+        var detailColumns = UiStack.Across(from: 12, gap: 8);
+        var dDest = detailColumns.Add(Detail(detail, "Destination", "Pick a job"));
+        var dProduct = detailColumns.Add(Detail(detail, "Product", ""));
+        var dDistance = detailColumns.Add(Detail(detail, "distance", ""));
+        var dTime = detailColumns.Add(Detail(detail, "timetex", ""));
+
+        // The five entries down the board, the detail view a little apart under them.
+        var rows = UiStack.Down(from: 130, gap: 6);
 
         for (var j = 0; j < Rows; j++)
         {
-            var row = Panel(board, "Entry" + j, Top, new Vector2(880, 56), new Vector2(0, 130 + j * 62), Secondary.WithAlpha(0.85f), 10f);
+            var row = rows.Add(Panel(board, "Entry" + j, Top, new Vector2(880, 56), default, Secondary.WithAlpha(0.85f), 10f));
             var button = row.AddComponent<UiButton>();
             // Children 0..3 in this order: the lock overlay must be child 3.
             var columns = Group(row, "Columns");
@@ -67,7 +71,6 @@ public static class JobPanels
             overlay.AddComponent(new UiImage { Color = Dim, CornerRadius = 10, RaycastTarget = false });
             // A solid pill over the distance and time columns, so the lock note never mixes with their figures.
             var note = Panel(overlay, "LockNote", Left, new Vector2(250, 40), new Vector2(522, 0), AccentDark, 8f);
-            note.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
             note.GetComponent<UiImage>()!.RaycastTarget = false;
             Label(note, "Locked", "LOCKED - deliver the job above", 16f, Center, new Vector2(240, 36), Vector2.Zero, TextAnchor.MiddleCenter, MutedText);
             var badge = row.CreateChild("LockImage");
@@ -89,6 +92,8 @@ public static class JobPanels
                 _thisbutton = button,
             });
         }
+        rows.Space(6);
+        rows.Add(detail);
         pm.CourierCompany = company; pm.CourierName = courier; pm.CourierType = type; pm.TypeName = to;
         pm.CourierDest = dest; pm.CourierTime = time; pm.CostText = cost; pm.TrailerImage = pictures;
         board.AddComponent(new MissionBoard { Entries = entries });
@@ -107,16 +112,18 @@ public static class JobPanels
         var box = Panel(complete, "Box", Center, new Vector2(640, 560));
         Title(box, "JOB COMPLETE");
         var settlement = pm.Owner.GetComponent<NewDropPoint>() ?? pm.Owner.AddComponent<NewDropPoint>();
-        settlement._toytymBonus = Figure<TotalTImeBonus>(box, "Time Bonus", 0);
-        settlement._dstb = Figure<DistanceBonus>(box, "Distance Bonus", 1);
-        settlement._jbInst = Figure<JobMoneyBonus>(box, "Job Money", 2);
-        settlement._gdch = Figure<GoodDamageCharges>(box, "Goods Damage", 3, Danger);
-        settlement._traffcVic = Figure<TrafficViolationCharges>(box, "Traffic Violation", 4, Danger);
-        settlement._totalrvnInst = Figure<TotalRevenueBonus>(box, "Total", 5, UiKit.Gold);
+        var figures = UiStack.Down(from: 80, gap: 4);
+        settlement._toytymBonus = Figure<TotalTImeBonus>(box, figures, "Time Bonus");
+        settlement._dstb = Figure<DistanceBonus>(box, figures, "Distance Bonus");
+        settlement._jbInst = Figure<JobMoneyBonus>(box, figures, "Job Money");
+        settlement._gdch = Figure<GoodDamageCharges>(box, figures, "Goods Damage", Danger);
+        settlement._traffcVic = Figure<TrafficViolationCharges>(box, figures, "Traffic Violation", Danger);
+        settlement._totalrvnInst = Figure<TotalRevenueBonus>(box, figures, "Total", UiKit.Gold);
         settlement._toRb = settlement._totalrvnInst;
-        settlement._timetakentextminutes = Info(box, "TimeTaken", "Time", 0);
-        settlement._distancetakentext = Info(box, "DistanceTaken", "Distance", 1);
-        settlement._exPointsTextRty = Info(box, "XpPoints", "XP", 2);
+        var trip = UiStack.Across(from: 40, gap: 10);
+        settlement._timetakentextminutes = Info(box, trip, "TimeTaken", "Time");
+        settlement._distancetakentext = Info(box, trip, "DistanceTaken", "Distance");
+        settlement._exPointsTextRty = Info(box, trip, "XpPoints", "XP");
         settlement._experInts = settlement._exPointsTextRty.Owner.AddComponent<ExperiencePts>();
         settlement._levelText = Label(box, "LevelText", "Level 0", 22f, Top, new Vector2(560, 30), new Vector2(0, 358), color: Accent, bold: true);
 
@@ -138,13 +145,7 @@ public static class JobPanels
         return goodsInfo;
     }
 
-    private static Sprite Swatch(Color color, string name)
-    {
-        var texture = new Texture2D(8, 4, name);
-        texture.Fill(color);
-        texture.Apply();
-        return new Sprite(texture, name);
-    }
+    private static Sprite Swatch(Color color, string name) => SolidSprite(color, name, 8, 4);
 
     private static void Header(SceneObject board, string text, float x) =>
         Label(board, "Header " + text, text, 15f, TopLeft, new Vector2(160, 22), new Vector2(x, 102), TextAnchor.MiddleLeft, MutedText, bold: true);
@@ -152,27 +153,28 @@ public static class JobPanels
     private static UiText Cell(SceneObject parent, string name, float x, float y, float width, float size, Color color, bool bold = false) =>
         Label(parent, name, "", size, TopLeft, new Vector2(width, 24), new Vector2(x, y), TextAnchor.MiddleLeft, color, bold);
 
-    private static UiText Detail(SceneObject parent, string tag, string text, int column)
+    private static UiText Detail(SceneObject parent, string tag, string text)
     {
-        var label = Label(parent, tag, text, 17f, Left, new Vector2(210, 32), new Vector2(12 + column * 218, 0), TextAnchor.MiddleLeft);
-        label.Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
+        var label = Label(parent, tag, text, 17f, Left, new Vector2(210, 32), default, TextAnchor.MiddleLeft);
         label.Owner.Tag = tag;
         return label;
     }
 
-    private static T Figure<T>(SceneObject box, string caption, int line, Color? color = null) where T : SettlementDisplay, new()
+    /// <summary>One line of the settlement, next down its lines: the caption left, the figure right.</summary>
+    private static T Figure<T>(SceneObject box, UiStack lines, string caption, Color? color = null) where T : SettlementDisplay, new()
     {
-        var y = 80 + line * 38;
-        Label(box, caption, caption, 22f, TopLeft, new Vector2(300, 34), new Vector2(60, y), TextAnchor.MiddleLeft);
-        var value = Label(box, caption + " Value", "0", 24f, TopRight, new Vector2(220, 34), new Vector2(-60, y), TextAnchor.MiddleRight, color, bold: true);
-        value.Owner.GetComponent<UiElement>()!.Pivot = new Vector2(1, 0);
+        var name = Label(box, caption, caption, 22f, TopLeft, new Vector2(300, 34), new Vector2(60, 0), TextAnchor.MiddleLeft);
+        var value = Label(box, caption + " Value", "0", 24f, TopRight, new Vector2(220, 34), new Vector2(-60, 0), TextAnchor.MiddleRight, color, bold: true);
+        lines.Add(name.Owner, value.Owner);
         return value.Owner.AddComponent<T>();
     }
 
-    private static UiText Info(SceneObject box, string name, string caption, int column)
+    /// <summary>One figure of the trip, next across its row: a caption over the figure.</summary>
+    private static UiText Info(SceneObject box, UiStack row, string name, string caption)
     {
-        var x = 40 + column * 190;
-        Label(box, name + " Caption", caption, 16f, TopLeft, new Vector2(180, 24), new Vector2(x, 310), TextAnchor.MiddleCenter, MutedText);
-        return Label(box, name, "", 20f, TopLeft, new Vector2(180, 28), new Vector2(x, 332), TextAnchor.MiddleCenter, Text, bold: true);
+        var over = Label(box, name + " Caption", caption, 16f, TopLeft, new Vector2(180, 24), new Vector2(0, 310), TextAnchor.MiddleCenter, MutedText);
+        var figure = Label(box, name, "", 20f, TopLeft, new Vector2(180, 28), new Vector2(0, 332), TextAnchor.MiddleCenter, Text, bold: true);
+        row.Add(over.Owner, figure.Owner);
+        return figure;
     }
 }

@@ -43,10 +43,15 @@ public static class UiKit
         return obj;
     }
 
-    public static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default, Color? color = null, float radius = 18f)
+    // Every block is placed by an anchor on its parent, a size and an offset from the anchor; its
+    // pivot, the point of it the offset moves, is the same point of the block as the anchor is of the
+    // parent unless one is given.
+
+    public static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default, Color? color = null, float radius = 18f,
+        Vector2? pivot = null)
     {
         var obj = parent.CreateChild(name);
-        obj.AddComponent<UiElement>().Place(anchor, size, offset);
+        obj.AddComponent<UiElement>().Place(anchor, size, offset, pivot);
         obj.AddComponent(new UiImage { Color = color ?? PanelColor, CornerRadius = radius, BorderWidth = color == null ? 2f : 0f, BorderColor = PanelEdge.WithAlpha(0.55f) });
         return obj;
     }
@@ -61,6 +66,15 @@ public static class UiKit
         return box;
     }
 
+    /// <summary>A prompt: a dimmed backdrop over the page and a box with its title.</summary>
+    public static (SceneObject Backdrop, SceneObject Box) Prompt(SceneObject parent, string name, Vector2 size, string title)
+    {
+        var backdrop = Backdrop(parent, name, Dim);
+        var box = PromptBox(backdrop, size);
+        Title(box, title);
+        return (backdrop, box);
+    }
+
     public static bool InDrive(SceneObject obj) => obj.Scene.Name is SceneNames.PlayOne or SceneNames.TestTrack;
 
     /// <summary>
@@ -71,7 +85,7 @@ public static class UiKit
     public static void BesideTheTruck(SceneObject box, float scale = 1f)
     {
         var element = box.GetComponent<UiElement>()!;
-        element.Place(Right, element.SizeDelta, new Vector2(-40, 0), new Vector2(1, 0.5f));
+        element.Place(Right, element.SizeDelta, new Vector2(-40, 0));
         box.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
@@ -85,10 +99,10 @@ public static class UiKit
     }
 
     public static UiText Label(SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 box, Vector2 offset = default,
-        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, bool bold = false)
+        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, bool bold = false, Vector2? pivot = null)
     {
         var obj = parent.CreateChild(name);
-        obj.AddComponent<UiElement>().Place(anchor, box, offset);
+        obj.AddComponent<UiElement>().Place(anchor, box, offset, pivot);
         return obj.AddComponent(new UiText { Text = text, FontSize = size, Alignment = align, Color = color ?? Text, Bold = bold });
     }
 
@@ -98,10 +112,10 @@ public static class UiKit
     public enum Style { Primary, Secondary, Danger, Good }
 
     public static UiButton Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset, Action? onClick,
-        Style style = Style.Primary, string? icon = null)
+        Style style = Style.Primary, string? icon = null, Vector2? pivot = null)
     {
         var obj = parent.CreateChild(name);
-        obj.AddComponent<UiElement>().Place(anchor, size, offset);
+        obj.AddComponent<UiElement>().Place(anchor, size, offset, pivot);
         var (back, fore) = style switch
         {
             Style.Secondary => (Secondary, Text),
@@ -122,7 +136,7 @@ public static class UiKit
         else if (icon != null)
         {
             var iconObj = obj.CreateChild("Icon");
-            iconObj.AddComponent<UiElement>().Place(Left, new Vector2(size.Y * 0.6f, size.Y * 0.6f), new Vector2(size.Y * 0.25f, 0), new Vector2(0, 0.5f));
+            iconObj.AddComponent<UiElement>().Place(Left, new Vector2(size.Y * 0.6f, size.Y * 0.6f), new Vector2(size.Y * 0.25f, 0));
             iconObj.AddComponent(new UiImage { Icon = icon, Color = fore, RaycastTarget = false });
             var text = Label(obj, "Caption", caption, Math.Min(26f, size.Y * 0.45f), Center, size, new Vector2(size.Y * 0.3f, 0), color: fore, bold: true);
             text.Shadow = false;
@@ -135,20 +149,21 @@ public static class UiKit
         return button;
     }
 
-    public static UiSlider Slider(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, float min, float max, float value, bool handle = true)
+    public static UiSlider Slider(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, float min, float max, float value, bool handle = true,
+        Vector2? pivot = null)
     {
         var obj = parent.CreateChild(name);
-        obj.AddComponent<UiElement>().Place(anchor, size, offset);
+        obj.AddComponent<UiElement>().Place(anchor, size, offset, pivot);
         obj.AddComponent(new UiImage { Color = Color.Clear });
         var slider = obj.AddComponent(new UiSlider { MinValue = min, MaxValue = max, ShowHandle = handle, Interactable = handle });
         slider.SetValueWithoutNotify(value);
         return slider;
     }
 
-    public static SceneObject Icon(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 size, Vector2 offset, Color color)
+    public static SceneObject Icon(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 size, Vector2 offset, Color color, Vector2? pivot = null)
     {
         var obj = parent.CreateChild(name);
-        obj.AddComponent<UiElement>().Place(anchor, size, offset);
+        obj.AddComponent<UiElement>().Place(anchor, size, offset, pivot);
         obj.AddComponent(new UiImage { Icon = icon, Color = color, RaycastTarget = false });
         return obj;
     }
@@ -157,15 +172,30 @@ public static class UiKit
     public static SceneObject Lamp(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 offset, Color color) =>
         Icon(parent, name, icon, anchor, new Vector2(40, 40), offset, color);
 
+    /// <summary>A sprite of one colour: a swatch, a mark that a state lights.</summary>
+    public static Sprite SolidSprite(Color color, string name, int width = 4, int height = 4)
+    {
+        var texture = new Texture2D(width, height, name);
+        texture.Fill(color);
+        texture.Apply();
+        return new Sprite(texture, name);
+    }
+
     /// <summary>A coin and the player's gold, kept up to date.</summary>
     public static SceneObject GoldChip(SceneObject parent, string name, Vector2 anchor, Vector2 offset)
     {
-        var chip = Panel(parent, name, anchor, new Vector2(180, 44), offset, Gold.WithAlpha(0.16f), 22f);
-        Icon(chip, "Coin", "coin", Left, new Vector2(32, 32), new Vector2(8, 0), Gold).GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
-        var text = Label(chip, "Amount", "0", 26f, Left, new Vector2(128, 40), new Vector2(48, 0), TextAnchor.MiddleLeft, Gold, bold: true);
-        text.Owner.GetComponent<UiElement>()!.Pivot = new Vector2(0, 0.5f);
-        text.Owner.AddComponent<GoldLabel>();
+        var (chip, amount) = CoinChip(parent, name, anchor, new Vector2(180, 44), offset, "Amount", 128f, "0");
+        amount.Owner.AddComponent<GoldLabel>();
         return chip;
+    }
+
+    /// <summary>A gold pill with a coin and an amount beside it.</summary>
+    public static (SceneObject Chip, UiText Amount) CoinChip(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset,
+        string amountName, float amountWidth, string amount)
+    {
+        var chip = Panel(parent, name, anchor, size, offset, Gold.WithAlpha(0.16f), 22f);
+        Icon(chip, "Coin", "coin", Left, new Vector2(32, 32), new Vector2(8, 0), Gold);
+        return (chip, Label(chip, amountName, amount, 26f, Left, new Vector2(amountWidth, 40), new Vector2(48, 0), TextAnchor.MiddleLeft, Gold, bold: true));
     }
 }
 

@@ -74,7 +74,7 @@ public sealed class BackButton : Component
         }
         if (Up(pm.InfoPanel))
         {
-            pm.PanelSettings(11);
+            pm.PanelSettings(PanelLayout.ToggleInfo);
             return BackAction.CloseInfo;
         }
         if (Up(pm.TrailerPanel))

@@ -4,19 +4,17 @@ using TruckDelivery.Game.Flow;
 namespace TruckDelivery.Game.Ui;
 
 /// <summary>
-/// The steering-mode choice of the settings screen: wheel (layout 13), buttons (14) or tilt (15),
-/// remembered under "con" (1 wheel, 0 buttons) and brought back when a scene starts.
+/// The steering-mode choice of the settings screen: wheel, buttons or tilt (each a layout of its
+/// own), remembered under "con" (1 wheel, 0 buttons) and brought back when a scene starts.
 /// </summary>
 public sealed class SteeringSettings : Component
 {
-    public const int WheelLayout = 13, ButtonsLayout = 14, TiltLayout = 15;
-
     protected override void Start()
     {
         var pm = PlayManager.instance;
         if (pm == null) return;
         var wheel = Runtime.Prefs.GetInt(SaveKeys.Con) == 1;
-        Highlight(pm, wheel ? WheelLayout : ButtonsLayout);
+        Highlight(pm, wheel ? PanelLayout.SteerByWheel : PanelLayout.SteerByButtons);
         // In a drive the remembered choice is the mode the truck starts in.
         if (pm.PlayerControle != null) pm.SteeringGet = wheel;
     }
@@ -25,8 +23,8 @@ public sealed class SteeringSettings : Component
     {
         var pm = PlayManager.instance;
         if (pm == null) return;
-        if (layout == WheelLayout) Remember(1);
-        else if (layout == ButtonsLayout) Remember(0);
+        if (layout == PanelLayout.SteerByWheel) Remember(1);
+        else if (layout == PanelLayout.SteerByButtons) Remember(0);
 
         // The layouts set the truck's steering; without a truck (garage, showroom) only the highlight moves.
         if (pm.PlayerControle != null) pm.PanelSettings(layout);
@@ -46,8 +44,8 @@ public sealed class SteeringSettings : Component
 
     private static void Highlight(PlayManager pm, int layout)
     {
-        pm.SteerOn?.SetActive(layout == WheelLayout);
-        pm.TouchOn?.SetActive(layout == ButtonsLayout);
-        pm.AccelerometerOn?.SetActive(layout == TiltLayout);
+        pm.SteerOn?.SetActive(layout == PanelLayout.SteerByWheel);
+        pm.TouchOn?.SetActive(layout == PanelLayout.SteerByButtons);
+        pm.AccelerometerOn?.SetActive(layout == PanelLayout.SteerByTilt);
     }
 }

@@ -135,7 +135,7 @@ public sealed class UIAnimation : Component
 
     public void DoReset()
     {
-        Pm.PanelSettings(25);
+        Pm.PanelSettings(PanelLayout.AllHidden);
         Restart(HomePage);
         Restart(Store);
         Restart(SettingsPage);
@@ -145,15 +145,12 @@ public sealed class UIAnimation : Component
         Restart(ModeSelectPage);
     }
 
-    /// <summary>Layout of each scene's home screen.</summary>
-    private int HomeLayout => SceneName switch { SceneNames.Garage => 0, SceneNames.Home => 16, _ => 1 };
-
     // ---- store ----
 
     public void GarageToStore()
     {
         DoReset();
-        Pm.PanelSettings(25);
+        Pm.PanelSettings(PanelLayout.AllHidden);
         if (InMenuScene) Backwards(HomePage);
         ShowForward(FadeSettingPanel);
         if (!Pm.StorePanel!.ActiveSelf) Pm.StorePanel.SetActive(true);
@@ -168,11 +165,11 @@ public sealed class UIAnimation : Component
     public void StoreToGarage()
     {
         DoReset();
-        Pm.PanelSettings(25);
+        Pm.PanelSettings(PanelLayout.AllHidden);
         Forward(Store);
         FadeSettingPanel?.PlayBackwards();
         if (HasEvent(FadeSettingPanel)) Hide(FadeSettingPanel);
-        Pm.PanelSettings(HomeLayout);
+        Pm.PanelSettings(PanelLayout.HomeOf(SceneName));
         ShowForward(HomePage);
         screenNum = HomeScreen;
     }
@@ -299,7 +296,7 @@ public sealed class UIAnimation : Component
     {
         ModeSelectActive(false);
         Pm.CitySelected(FreeDriveCity(Random.Shared));
-        Pm.PanelSettings(26);
+        Pm.PanelSettings(PanelLayout.Loading);
         Pm.SceneThree();
     }
 

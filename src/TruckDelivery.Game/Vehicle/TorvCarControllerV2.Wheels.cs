@@ -9,6 +9,27 @@ namespace TruckDelivery.Game.Vehicle;
 // Wheel torques, brakes, steering, differential, anti-roll bars, wheel models, lean, flip recovery.
 public sealed partial class TorvCarControllerV2
 {
+    /// <summary>The drive is cut while the front-left or rear-left wheel spins faster than this (RPM, either way).</summary>
+    private const float WheelRpmCutOff = 3000f;
+
+    /// <summary>Forward slip past which traction control drops a wheel's drive and anti-lock lets its brake off.</summary>
+    private const float SlipLimit = 0.35f;
+
+    /// <summary>A pedal or the handbrake counts as pressed above this input.</summary>
+    private const float PressedInput = 0.1f;
+
+    /// <summary>The handbrake's grip on the rear wheels, as a share of the brake torque.</summary>
+    private const float HandbrakeShare = 1.25f;
+
+    /// <summary>The differential works on at most this RPM difference between the driven wheels.</summary>
+    private const float DifferentialRpmSpread = 50f;
+
+    /// <summary>Chassis lean never passes this, either way (degrees).</summary>
+    private const float LeanLimit = 3f;
+
+    /// <summary>Flip recovery: a truck slower than this, rolled or pitched past the angle for longer than the wait, is set upright and lifted.</summary>
+    private const float RecoverBelowSpeed = 5f, TippedOverAngle = 60f, RecoverAfterSeconds = 3f, RecoverLift = 3f;
+
     private static WheelHit Hit(WheelCollider wc)
     {
         // A wheel in the air reads an all-zero hit.
@@ -18,10 +39,10 @@ public sealed partial class TorvCarControllerV2
     public void ApplyMotorTorque(WheelCollider wc, float torque, bool leftSide)
     {
         var t = torque;
-        if (speed > maxspeed || MathF.Abs(FrontLeftWheelCollider!.Rpm) > 3000f || MathF.Abs(RearLeftWheelCollider!.Rpm) > 3000f || !engineRunning)
+        if (speed > maxspeed || MathF.Abs(FrontLeftWheelCollider!.Rpm) > WheelRpmCutOff || MathF.Abs(RearLeftWheelCollider!.Rpm) > WheelRpmCutOff || !engineRunning)
             t = 0f;
         if (reversing && speed >= ReverseSpeedLimit) t = 0f;
-        if (ASR && MathF.Abs(Hit(wc).ForwardSlip) > 0.35f) t = 0f;
+        if (ASR && MathF.Abs(Hit(wc).ForwardSlip) > SlipLimit) t = 0f;
         if (reversing)
         {
             wc.MotorTorque = -(t * brakeInput);
@@ -34,13 +55,13 @@ public sealed partial class TorvCarControllerV2
 
     public void Braking()
     {
-        if (handbrakeInput > 0.1f)
+        if (handbrakeInput > PressedInput)
         {
-            ApplyBrakeTorque(RearLeftWheelCollider!, handbrakeInput * brake * 1.25f);
-            ApplyBrakeTorque(RearRightWheelCollider!, handbrakeInput * brake * 1.25f);
+            ApplyBrakeTorque(RearLeftWheelCollider!, handbrakeInput * brake * HandbrakeShare);
+            ApplyBrakeTorque(RearRightWheelCollider!, handbrakeInput * brake * HandbrakeShare);
         }
-        else if (brakeInput > 0.1f) BrakeAll(reversing ? 0f : brake * brakeInput);
-        else if (brakeInput < 0.1f) BrakeAll(0f);
+        else if (brakeInput > PressedInput) BrakeAll(reversing ? 0f : brake * brakeInput);
+        else if (brakeInput < PressedInput) BrakeAll(0f);
     }
 
     private void BrakeAll(float torque)
@@ -53,7 +74,7 @@ public sealed partial class TorvCarControllerV2
 
     public void ApplyBrakeTorque(WheelCollider wc, float brakeTorque)
     {
-        var antiLock = ABS && handbrakeInput < 0.1f && MathF.Abs(Hit(wc).ForwardSlip) > 0.35f;
+        var antiLock = ABS && handbrakeInput < PressedInput && MathF.Abs(Hit(wc).ForwardSlip) > SlipLimit;
         wc.BrakeTorque = antiLock ? 0f : brakeTorque;
     }
 
@@ -71,7 +92,7 @@ public sealed partial class TorvCarControllerV2
             : (RearRightWheelCollider!, RearLeftWheelCollider!);
         var r = MathF.Abs(right.Rpm);
         var l = MathF.Abs(left.Rpm);
-        differentialDifference = Math.Clamp(r - l, -50f, 50f);
+        differentialDifference = Math.Clamp(r - l, -DifferentialRpmSpread, DifferentialRpmSpread);
         // With both wheels standing the quotients are infinite and clamp to 1.
         differentialRatioRight = Mathf.Lerp(0f, 1f, Ratio(r + l + 5f + differentialDifference, r + l));
         differentialRatioLeft = Mathf.Lerp(0f, 1f, Ratio(r + l + 5f - differentialDifference, r + l));
@@ -165,12 +186,12 @@ public sealed partial class TorvCarControllerV2
         body.CenterOfMass = new Vector3(c.X * k.X, Mathf.Lerp(c.Y, f.Y, speed / 120f) * k.Y, c.Z * k.Z);
 
         var dt = Time.DeltaTime;
-        verticalLean = Math.Clamp(Mathf.Lerp(verticalLean, body.AngularVelocity.X * chassisVerticalLean, 3f * dt), -3f, 3f);
+        verticalLean = Math.Clamp(Mathf.Lerp(verticalLean, body.AngularVelocity.X * chassisVerticalLean, 3f * dt), -LeanLimit, LeanLimit);
         var v = Transform.InverseTransformDirection(body.Velocity);
         var w = Transform.InverseTransformDirection(body.AngularVelocity);
         var g = Math.Clamp(Hit(RearRightWheelCollider!).SidewaysSlip, -1f, 1f);
         var h = v.Z >= 0f ? w.Y * chassisHorizontalLean : (g > 0f ? -1f : 1f) * MathF.Abs(w.Y) * chassisHorizontalLean;
-        horizontalLean = Math.Clamp(Mathf.Lerp(horizontalLean, h, 3f * dt), -3f, 3f);
+        horizontalLean = Math.Clamp(Mathf.Lerp(horizontalLean, h, 3f * dt), -LeanLimit, LeanLimit);
 
         if (float.IsFinite(verticalLean) && float.IsFinite(horizontalLean) && verticalLean != 0f && horizontalLean != 0f)
             chassis!.Transform.LocalRotation = Rotation.Euler(verticalLean, chassis.Transform.LocalRotation.Y + body.AngularVelocity.Z, horizontalLean);
@@ -178,19 +199,22 @@ public sealed partial class TorvCarControllerV2
 
     public void ResetCar()
     {
-        if (speed >= 5f || rigid!.IsKinematic) return;
+        if (speed >= RecoverBelowSpeed || rigid!.IsKinematic) return;
         var e = Transform.EulerAngles;
-        if (e.Z > 60f && e.Z < 300f) Recover();
+        if (TippedOver(e.Z)) Recover();
         e = Transform.EulerAngles;
-        if (e.X > 60f && e.X < 300f) Recover();
+        if (TippedOver(e.X)) Recover();
     }
+
+    /// <summary>An angle in [0, 360) more than the tip-over angle away from level, either way.</summary>
+    private static bool TippedOver(float degrees) => degrees > TippedOverAngle && degrees < 360f - TippedOverAngle;
 
     private void Recover()
     {
         resetTime += Time.DeltaTime;
-        if (resetTime <= 3f) return;
+        if (resetTime <= RecoverAfterSeconds) return;
         Transform.Rotation = Quaternion.Identity;
-        Transform.Position += Vector3.UnitY * 3f;
+        Transform.Position += Vector3.UnitY * RecoverLift;
         resetTime = 0f;
     }
 

@@ -1,3 +1,5 @@
+using TruckDelivery.Game.Flow;
+
 namespace TruckDelivery.Game.Tests.Flow;
 
 public class PauseAndSpawnTests
@@ -8,7 +10,7 @@ public class PauseAndSpawnTests
         using var game = new GameHarness("PlayOne");
         var pm = game.Manager;
         game.Tick(2);
-        pm.PanelSettings(4);
+        pm.PanelSettings(PanelLayout.Paused);
         pm.playerIns!.Transform.Position += new System.Numerics.Vector3(50, 0, 50);
 
         pm.RetryTransform();
@@ -30,7 +32,7 @@ public class PauseAndSpawnTests
         using var game = new GameHarness("PlayOne");
         var pm = game.Manager;
         pm.RetryTransform();
-        pm.PanelSettings(4);
+        pm.PanelSettings(PanelLayout.Paused);
         game.Tick(180);
         Assert.True(pm.PlayerRB!.IsKinematic);
         pm.GameContinue();
@@ -100,7 +102,7 @@ public class ReadoutTests
         pm.MissionActive = true;
         game.Tick(60);
         Assert.Equal(1f, pm.FuelSlider.Value, 1);
-        pm.PanelSettings(4);
+        pm.PanelSettings(PanelLayout.Paused);
         game.Tick(120);
         Assert.Equal(1f, pm.FuelSlider.Value, 1);
         pm.GameContinue();

@@ -1,4 +1,5 @@
 using TruckDelivery.Game.Ads;
+using TruckDelivery.Game.Flow;
 
 namespace TruckDelivery.Game.Tests.Flow;
 
@@ -52,7 +53,7 @@ public class SceneRoutingTests
     {
         using var game = new GameHarness("PlayOne");
         var pm = game.Manager;
-        pm.PanelSettings(20);
+        pm.PanelSettings(PanelLayout.TimeOutOverHud);
         var before = InterstitialToggle.Requests;
         pm.RestartHome();
         Assert.Equal(before + 1, InterstitialToggle.Requests);

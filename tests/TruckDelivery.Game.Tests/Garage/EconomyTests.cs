@@ -1,5 +1,6 @@
 using TruckDelivery.Engine.Persistence;
 using TruckDelivery.Game.Content;
+using TruckDelivery.Game.Flow;
 using TruckDelivery.Game.Garage;
 
 namespace TruckDelivery.Game.Tests.Garage;
@@ -174,7 +175,7 @@ public class EconomyTests
     {
         using var game = new GameHarness("PlayOne");
         var pm = game.Manager;
-        pm.PanelSettings(4);
+        pm.PanelSettings(PanelLayout.Paused);
         game.Tick();
         var readout = pm.PausePanel!.GetComponentInChildren<GoldLabel>()!.GetComponent<TruckDelivery.Engine.Ui.UiText>()!;
         Assert.Equal("200", readout.Text);

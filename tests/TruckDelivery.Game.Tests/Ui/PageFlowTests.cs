@@ -284,7 +284,7 @@ public class PageFlowTests
         { "garage", pm => pm.FreeCoinPromptActive(true), BackAction.ClosePrompt },
         { "PlayOne", _ => { }, BackAction.OpenExitMenu },
         { "PlayOne", _ => Pages.GarageToSettings(), BackAction.CloseSettings },
-        { "PlayOne", pm => pm.PanelSettings(20), BackAction.None },
+        { "PlayOne", pm => pm.PanelSettings(PanelLayout.TimeOutOverHud), BackAction.None },
     };
 
     [Theory]

@@ -31,8 +31,8 @@ public class PromptViewTests
             game.Press(game.Manager.PlayPanel!, "PauseButton");
             game.Press(game.Manager.SettingPanel!, "ResetSave");
         },
-        ["time out"] = game => game.Manager.PanelSettings(20),
-        ["cargo destroyed"] = game => game.Manager.PanelSettings(19),
+        ["time out"] = game => game.Manager.PanelSettings(PanelLayout.TimeOutOverHud),
+        ["cargo destroyed"] = game => game.Manager.PanelSettings(PanelLayout.CargoDestroyedOverHud),
         ["double pay"] = game => game.Manager.DoublePromptActive(true),
         ["no video"] = game => game.Manager.NoAdNotificationActive(true),
         ["no coins"] = game => game.Manager.NoCoinPromptPanel!.SetActive(true),

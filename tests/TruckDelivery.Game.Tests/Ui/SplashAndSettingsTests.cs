@@ -133,18 +133,18 @@ public class VolumeAndSteeringTests
         using var game = new GameHarness("garage");
         var pm = game.Manager;
         var steering = pm.GetComponent<SteeringSettings>()!;
-        pm.PanelSettings(5);
+        pm.PanelSettings(PanelLayout.Settings);
 
-        steering.Choose(SteeringSettings.WheelLayout);
+        steering.Choose(PanelLayout.SteerByWheel);
         Assert.Equal((true, false, false), (pm.SteerOn!.ActiveSelf, pm.TouchOn!.ActiveSelf, pm.AccelerometerOn!.ActiveSelf));
         Assert.Equal(1, game.Prefs.GetInt("con"));
         Assert.True(pm.SettingPanel!.ActiveSelf);
 
-        steering.Choose(SteeringSettings.TiltLayout);
+        steering.Choose(PanelLayout.SteerByTilt);
         Assert.Equal((false, false, true), (pm.SteerOn.ActiveSelf, pm.TouchOn.ActiveSelf, pm.AccelerometerOn.ActiveSelf));
         Assert.Equal(1, game.Prefs.GetInt("con"));
 
-        steering.Choose(SteeringSettings.ButtonsLayout);
+        steering.Choose(PanelLayout.SteerByButtons);
         Assert.Equal(0, game.Prefs.GetInt("con"));
         Assert.True(pm.TouchOn.ActiveSelf);
         game.AssertNoErrors();
@@ -158,8 +158,8 @@ public class VolumeAndSteeringTests
         {
             var pm = game.Manager;
             Assert.False(pm.SteeringGet);
-            pm.PanelSettings(4);
-            pm.GetComponent<SteeringSettings>()!.Choose(SteeringSettings.WheelLayout);
+            pm.PanelSettings(PanelLayout.Paused);
+            pm.GetComponent<SteeringSettings>()!.Choose(PanelLayout.SteerByWheel);
             Assert.True(pm.SteeringGet);
             Assert.True(pm.PausePanel!.ActiveSelf);
             Assert.True(pm.SteerOn!.ActiveSelf);

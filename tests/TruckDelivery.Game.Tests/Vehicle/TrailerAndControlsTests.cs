@@ -1,5 +1,6 @@
 using System.Numerics;
 using TruckDelivery.Engine.Input;
+using TruckDelivery.Game.Flow;
 using TruckDelivery.Game.Vehicle;
 
 namespace TruckDelivery.Game.Tests.Vehicle;
@@ -113,8 +114,8 @@ public class TrailerAndControlsTests
         var pm = game.Manager;
         var c = pm.PlayerControle!;
         game.TickUntil(() => c.canControl, 200);
-        pm.PanelSettings(13);
-        pm.PanelSettings(1);
+        pm.PanelSettings(PanelLayout.SteerByWheel);
+        pm.PanelSettings(PanelLayout.Driving);
         game.Tick();
         var rect = c.steeringWheelTextureRect;
         var center = rect.Center;
