@@ -34,7 +34,7 @@ public sealed class NavigationAgent : Component
     public int AvoidancePriority { get; set; } = 50;
 
     /// <summary>How far ahead along the route the agent aims (m).</summary>
-    public float LookAhead { get; set; } = 12f;
+    public float LookAhead { get; set; } = 8f;
 
     /// <summary>The area to travel on: the scene's first <see cref="NavigationArea"/> unless set.</summary>
     public NavigationArea? Area { get; set; }
