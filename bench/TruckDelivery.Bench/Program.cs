@@ -1,6 +1,6 @@
 using TruckDelivery.Bench;
 
-// Figures the issues ask for; run: dotnet run -c Release --project bench/TruckDelivery.Bench -- [flow|micro|all]
+// Figures the issues ask for; run: dotnet run -c Release --project bench/TruckDelivery.Bench -- [flow|launch|vehicle|scene|micro|traffic|all]
 var suites = new Dictionary<string, Action>
 {
     ["flow"] = FlowBench.Run,
@@ -8,6 +8,7 @@ var suites = new Dictionary<string, Action>
     ["vehicle"] = VehicleBench.Run,
     ["scene"] = SceneBench.Run,
     ["micro"] = MicroBench.Run,
+    ["traffic"] = TrafficBench.Run,
 };
 
 var wanted = args.Length == 0 || args[0] == "all" ? suites.Keys.ToArray() : args;
