@@ -19,9 +19,9 @@ public sealed partial class RoadGraph
     private int[] _cameFrom = Array.Empty<int>();
     private int[] _stamp = Array.Empty<int>();
     private int _generation;
-    private HeapEntry[] _heap = new HeapEntry[16];
+    private HeapEntry[] _heap = new HeapEntry[64];
     private int _heapCount;
-    private readonly List<int> _trail = new();
+    private readonly List<int> _trail = new(64);
 
     /// <summary>Shortest route between two world positions, each snapped onto the graph; empty when unreachable.</summary>
     public RoutePath ShortestPath(Vector3 from, Vector3 to)
