@@ -37,8 +37,9 @@ public static class TrafficBench
         var passedAtStart = cars.Select(c => c.totalWaypointPassed).ToArray();
         var steps = new List<double>();
         var brokenPoses = 0;
-        long allocated = 0;
-        long stepsMeasured = 0;
+        long allocated = 0, allocatedAfter = 0;
+        long stepsMeasured = 0, stepsAfter = 0;
+        var deliveredAt = int.MaxValue;
 
         var frames = (int)(Minutes * 60f / Frame);
         var watch = Stopwatch.StartNew();
@@ -48,6 +49,7 @@ public static class TrafficBench
             var before = GC.GetAllocatedBytesForCurrentThread();
             runtime.Tick(Frame);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (demo.ExitCode != null && deliveredAt == int.MaxValue) deliveredAt = frame;
             var stepped = runtime.Physics.StepCount - stepsBefore;
             if (stepped == 1)
             {
@@ -57,6 +59,12 @@ public static class TrafficBench
                 {
                     allocated += bytes;
                     stepsMeasured++;
+                    // Once the delivery is settled only the traffic and the idle truck are left running.
+                    if (demo.ExitCode != null && frame > deliveredAt + 600)
+                    {
+                        allocatedAfter += bytes;
+                        stepsAfter++;
+                    }
                 }
             }
             for (var i = 0; i < cars.Count; i++)
@@ -81,12 +89,14 @@ public static class TrafficBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"traffic: headless PlayOne, {cars.Count} cars and the demo truck, {simulated / 60f:F0} simulated minutes in {watch.Elapsed.TotalSeconds:F1} s wall = {simulated / watch.Elapsed.TotalSeconds:F0}x real time"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"traffic: physics step (every component's step, the simulation and its events) median {Percentile(steps, 0.5):F0} us, p99 {Percentile(steps, 0.99):F0} us; {(stepsMeasured > 0 ? allocated / (double)stepsMeasured : 0):F1} bytes allocated per step"));
+            $"traffic: physics step (every component's step, the simulation and its events) median {Percentile(steps, 0.5):F0} us, p99 {Percentile(steps, 0.99):F0} us; {PerStep(allocated, stepsMeasured):F1} bytes allocated per step over minutes 1-10, {PerStep(allocatedAfter, stepsAfter):F2} once the delivery was settled"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"traffic: {lapped} of {cars.Count} cars ({100f * lapped / Math.Max(1, cars.Count):F0} %) drove a whole lap of their path; longest a car stood still: {worst.s:F1} s ({cars[worst.i].Name}); put back {putBacks} times; {exceptions} exceptions, {errors} errors, {brokenPoses} broken poses; demo {(demo.ExitCode == 0 ? "delivered" : demo.ExitCode == null ? "still driving" : "failed: " + demo.ResultLine)}"));
         if (trace) foreach (var line in capture.Lines.Where(l => l.StartsWith("traffic car", StringComparison.Ordinal))) Console.WriteLine(line);
         Log.Echo = true;
     }
+
+    private static double PerStep(long bytes, long steps) => steps > 0 ? bytes / (double)steps : 0;
 
     private static double Percentile(List<double> sorted, double p) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p))];
 

@@ -55,7 +55,8 @@ public static class TrafficSetup
                 taken.Add(start);
                 var spot = path.Waypoints[start];
                 var model = CarModels.Catalogue[carNumber % CarModels.Catalogue.Length];
-                var paint = CarModels.Paints[carNumber * 3 % CarModels.Paints.Length];
+                // Paints step past the models, so each model comes in many colours.
+                var paint = CarModels.Paints[(carNumber * 3 + carNumber / CarModels.Catalogue.Length) % CarModels.Paints.Length];
                 var car = CarTemplates.Build(scene, model, paint, spot.Position + new Vector3(0f, 0.15f, 0f), spot.Yaw,
                     $"Traffic {carNumber:00} {model.Name}");
                 car.AddComponent(new TorvAICarController
@@ -67,6 +68,7 @@ public static class TrafficSetup
                     obstacleLayers = ObstacleLayers,
                 });
                 car.AddComponent<TrafficPutBack>();
+                car.AddComponent<TrafficDetail>();
                 carNumber++;
             }
         }

@@ -56,6 +56,16 @@ public sealed class TorvAICarController : Component
 
     private Func<Collider, bool>? _notThisCar;
 
+    /// <summary>
+    /// How many of the six rays are cast each step, in turn; the others keep what they last saw.
+    /// All six near the player; a car far off may look with fewer.
+    /// </summary>
+    public int RaysPerStep { get; set; } = 6;
+
+    private readonly float[] _hits = [float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity,
+        float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity];
+    private int _nextRay;
+
     protected override void Awake()
     {
         var car = GetComponent<TorvCarControllerV2>();
@@ -162,15 +172,17 @@ public sealed class TorvAICarController : Component
         var origin = new Vector3(position.X, car.FrontLeftWheelCollider!.Transform.Position.Y, position.Z);
         var forward = Transform.Forward;
         var up = Transform.Up;
-        Span<float> hits = stackalloc float[6];
-        for (var i = 0; i < Rays.Length; i++)
+        var count = Math.Clamp(RaysPerStep, 1, Rays.Length);
+        for (var n = 0; n < count; n++)
         {
+            var i = _nextRay;
+            _nextRay = (_nextRay + 1) % Rays.Length;
             var direction = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, Rays[i].Angle * Mathf.Deg2Rad));
-            hits[i] = physics.Raycast(origin, direction, RayLength(i), out var hit, _notThisCar, obstacleLayers)
+            _hits[i] = physics.Raycast(origin, direction, RayLength(i), out var hit, _notThisCar, obstacleLayers)
                 ? hit.Distance
                 : float.PositiveInfinity;
         }
-        Avoid(hits);
+        Avoid(_hits);
     }
 
     private float RayLength(int ray) => ray switch { < 2 => wideRayLength, < 4 => tightRayLength, _ => sideRayLength };

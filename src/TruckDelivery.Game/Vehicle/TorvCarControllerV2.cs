@@ -172,6 +172,9 @@ public sealed partial class TorvCarControllerV2 : Component
     public bool ABS = true;
     public bool ASR = true;
 
+    /// <summary>While set the wheel models are left as they are, not put on the ground nor spun: for traffic too far off to see them.</summary>
+    public bool wheelModelsIdle;
+
     /// <summary>Top reverse speed alone, and with the trailer coupled: pushing a trailer back faster folds it.</summary>
     public const float ReverseSpeedAlone = 35f;
     public const float ReverseSpeedWithTrailer = 10f;
@@ -240,7 +243,7 @@ public sealed partial class TorvCarControllerV2 : Component
         }
         Clutch();
         GearSelection();
-        WheelAlign();
+        if (!wheelModelsIdle) WheelAlign();
         GroundPhysicsMaterial();
         for (var i = 0; i < allWheelColliders.Length; i++) WheelCamber(allWheelColliders[i]);
         Sounds();
