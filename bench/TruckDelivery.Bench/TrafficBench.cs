@@ -11,7 +11,8 @@ namespace TruckDelivery.Bench;
 /// <summary>
 /// The driving world headless for ten simulated minutes with its traffic and the demo driving the
 /// truck: how fast it simulates, what a physics step costs and allocates, and how the traffic
-/// fared (laps, the longest time a car stood, put-backs, exceptions, broken poses).
+/// fared (laps, knocks, the longest time a car stood, put-backs, exceptions, broken poses).
+/// TD_TRACE=1 adds every car's state each ten seconds and every knock between vehicles.
 /// </summary>
 public static class TrafficBench
 {
@@ -32,6 +33,7 @@ public static class TrafficBench
         // Scene start and the hand-over, then the clock starts.
         for (var i = 0; i < 300; i++) runtime.Tick(Frame);
         var cars = runtime.FindObjectsOfType<TorvAICarController>();
+        var knocks = cars.Select(c => c.Owner.AddComponent<Knocks>()).ToList();
         var standing = new float[cars.Count];
         var longestStand = new float[cars.Count];
         var passedAtStart = cars.Select(c => c.totalWaypointPassed).ToArray();
@@ -84,6 +86,8 @@ public static class TrafficBench
         var lapped = cars.Where((c, i) => c.totalWaypointPassed - passedAtStart[i] >= c.waypointsContainer!.waypoints.Count).Count();
         var putBacks = cars.Sum(c => c.GetComponent<TrafficPutBack>()!.PutBacks);
         var worst = longestStand.Select((s, i) => (s, i)).MaxBy(x => x.s);
+        var withVehicles = knocks.Sum(k => k.Vehicles);
+        var withWorld = knocks.Sum(k => k.World);
         var exceptions = capture.Lines.Count(l => l.Contains("Exception", StringComparison.Ordinal));
         var errors = capture.Errors.Count;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -91,9 +95,26 @@ public static class TrafficBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"traffic: physics step (every component's step, the simulation and its events) median {Percentile(steps, 0.5):F0} us, p99 {Percentile(steps, 0.99):F0} us; {PerStep(allocated, stepsMeasured):F1} bytes allocated per step over minutes 1-10, {PerStep(allocatedAfter, stepsAfter):F2} once the delivery was settled"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"traffic: {lapped} of {cars.Count} cars ({100f * lapped / Math.Max(1, cars.Count):F0} %) drove a whole lap of their path; longest a car stood still: {worst.s:F1} s ({cars[worst.i].Name}); put back {putBacks} times; {exceptions} exceptions, {errors} errors, {brokenPoses} broken poses; demo {(demo.ExitCode == 0 ? "delivered" : demo.ExitCode == null ? "still driving" : "failed: " + demo.ResultLine)}"));
+            $"traffic: {lapped} of {cars.Count} cars ({100f * lapped / Math.Max(1, cars.Count):F0} %) drove a whole lap of their path; {withVehicles} knocks between vehicles and {withWorld} against the world; longest a car stood still: {worst.s:F1} s ({cars[worst.i].Name}); put back {putBacks} times; {exceptions} exceptions, {errors} errors, {brokenPoses} broken poses; demo {(demo.ExitCode == 0 ? "delivered" : demo.ExitCode == null ? "still driving" : "failed: " + demo.ResultLine)}"));
         if (trace) foreach (var line in capture.Lines.Where(l => l.StartsWith("traffic car", StringComparison.Ordinal))) Console.WriteLine(line);
         Log.Echo = true;
+    }
+
+    /// <summary>Counts a car's collisions: with another vehicle, or with something that stands still.</summary>
+    private sealed class Knocks : TruckDelivery.Engine.Scene.Component
+    {
+        public int Vehicles, World;
+
+        protected override void OnCollisionEnter(TruckDelivery.Engine.Physics.Collision collision)
+        {
+            if (collision.RigidBody != null)
+            {
+                Vehicles++;
+                if (Environment.GetEnvironmentVariable("TD_TRACE") != null)
+                    Console.WriteLine($"knock {Name} with {collision.Collider.Owner.Name} at {Transform.Position} t={Time.Time:F0} speed {GetComponent<TruckDelivery.Game.Vehicle.TorvCarControllerV2>()!.speed:F0}");
+            }
+            else World++;
+        }
     }
 
     private static double PerStep(long bytes, long steps) => steps > 0 ? bytes / (double)steps : 0;

@@ -44,10 +44,12 @@ public static class CarModels
 {
     public static readonly CarModel[] Catalogue =
     [
-        new("Sedan", CarShape.Sedan, 4.6f, 1.8f, 1.45f, 2.75f, 0.32f, 1350f, 650f, 900f, [26f, 46f, 68f, 92f, 120f], WheelType.FWD),
-        new("Hatchback", CarShape.Hatchback, 3.95f, 1.74f, 1.5f, 2.5f, 0.3f, 1100f, 520f, 760f, [24f, 44f, 64f, 88f, 112f], WheelType.FWD, SteerAngle: 40f),
-        new("Van", CarShape.Van, 4.9f, 1.95f, 2.1f, 3.0f, 0.34f, 1900f, 900f, 1250f, [22f, 40f, 60f, 82f, 104f], WheelType.FWD, GripStiffness: 1.5f, AntiRoll: 7000f),
-        new("Pickup", CarShape.Pickup, 5.2f, 1.9f, 1.8f, 3.1f, 0.38f, 2000f, 1050f, 1300f, [24f, 44f, 66f, 90f, 114f], WheelType.RWD, SteerAngle: 36f, AntiRoll: 7000f),
+        // Torques give each about the same pull (3 m/s² in first) and stop (9 m/s²) for its weight,
+        // so cars sharing a path keep their distances through the brake zones.
+        new("Sedan", CarShape.Sedan, 4.6f, 1.8f, 1.45f, 2.75f, 0.32f, 1350f, 650f, 970f, [26f, 46f, 68f, 92f, 120f], WheelType.FWD),
+        new("Hatchback", CarShape.Hatchback, 3.95f, 1.74f, 1.5f, 2.5f, 0.3f, 1100f, 500f, 740f, [24f, 44f, 64f, 88f, 112f], WheelType.FWD, SteerAngle: 40f),
+        new("Van", CarShape.Van, 4.9f, 1.95f, 2.1f, 3.0f, 0.34f, 1900f, 970f, 1450f, [22f, 40f, 60f, 82f, 104f], WheelType.FWD, GripStiffness: 1.5f, AntiRoll: 7000f),
+        new("Pickup", CarShape.Pickup, 5.2f, 1.9f, 1.8f, 3.1f, 0.38f, 2000f, 1140f, 1710f, [24f, 44f, 66f, 90f, 114f], WheelType.RWD, SteerAngle: 36f, AntiRoll: 7000f),
     ];
 
     /// <summary>Paints the traffic comes in.</summary>
