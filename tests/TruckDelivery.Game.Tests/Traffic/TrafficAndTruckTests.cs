@@ -74,6 +74,8 @@ public sealed class TrafficAndTruckTests(ITestOutputHelper output)
         using var world = new JobWorld(traffic: true);
         var cars = world.Runtime.FindObjectsOfType<TorvAICarController>();
         Assert.Equal(30, cars.Count);
+        // Each keeps the path it was given, though start-up alone would hand every car the scene's first.
+        Assert.Equal(TrafficLayout.Paths.Count, cars.Select(c => c.waypointsContainer).Distinct().Count());
         var triggers = world.Runtime.ActiveScene!.Objects
             .SelectMany(o => o.Components.OfType<BoxCollider>())
             .Where(c => c.IsTrigger && c.GetComponent<TorvAIBrakeZone>() == null)
