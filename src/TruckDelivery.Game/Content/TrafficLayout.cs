@@ -9,7 +9,6 @@ namespace TruckDelivery.Game.Content;
 public readonly record struct LaneSpot(Vector3 Position, float Yaw)
 {
     public Quaternion Rotation => Engine.Mathematics.Rotation.Euler(0f, Yaw, 0f);
-    public Vector3 Forward => Engine.Mathematics.Rotation.Forward(Rotation);
 }
 
 /// <summary>A closed traffic path, how fast its cars may go and how many drive it.</summary>
