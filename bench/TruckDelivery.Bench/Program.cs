@@ -10,6 +10,7 @@ var suites = new Dictionary<string, Action>
     ["scene"] = SceneBench.Run,
     ["micro"] = MicroBench.Run,
     ["effects"] = EffectsBench.Run,
+    ["traffic"] = TrafficBench.Run,
 };
 
 var wanted = args.Length == 0 || args[0] == "all" ? suites.Keys.ToArray() : args;

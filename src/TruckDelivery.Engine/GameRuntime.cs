@@ -70,6 +70,9 @@ public sealed class GameRuntime
 
     public GameScene? ActiveScene => Scenes.ActiveScene;
 
+    /// <summary>Wall time of the last whole physics step: every component's physics step, the simulation and its events (for the benchmark).</summary>
+    public TimeSpan LastFixedStepDuration { get; private set; }
+
     /// <summary>One frame of <paramref name="realDeltaSeconds"/> real time.</summary>
     public void Tick(float realDeltaSeconds)
     {
@@ -81,11 +84,13 @@ public sealed class GameRuntime
         var steps = Clock.TakeDueSteps();
         for (var i = 0; i < steps; i++)
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             Clock.InFixedStep = true;
             Lifecycle.RunFixedUpdates();
             Physics.Step(Clock.FixedDeltaTime);
             AfterPhysicsStep?.Invoke(Clock.FixedDeltaTime);
             Clock.InFixedStep = false;
+            LastFixedStepDuration = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         }
 
         Lifecycle.RunStarts();

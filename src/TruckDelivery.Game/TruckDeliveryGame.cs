@@ -13,10 +13,11 @@ public static class TruckDeliveryGame
     /// <summary>Scenes a host may start in, by name.</summary>
     public static readonly string[] StartableScenes = ["garage", "PlayOne", "Home", "TestTrack"];
 
-    public static void Register(GameRuntime runtime)
+    /// <param name="traffic">The driving world's traffic; the game always has it, tests that do not look at it may leave it out.</param>
+    public static void Register(GameRuntime runtime, bool traffic = true)
     {
         runtime.Scenes.Register(new SceneDefinition("garage", 0, GarageScene.Build));
-        runtime.Scenes.Register(new SceneDefinition("PlayOne", 1, PlayOneScene.Build));
+        runtime.Scenes.Register(new SceneDefinition("PlayOne", 1, scene => PlayOneScene.Build(scene, traffic)));
         runtime.Scenes.Register(new SceneDefinition("Home", 2, HomeScene.Build));
         runtime.Scenes.Register(new SceneDefinition("TestTrack", -1, TestTrackScene.Build));
     }

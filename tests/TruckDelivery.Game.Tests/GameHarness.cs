@@ -19,7 +19,8 @@ public sealed class GameHarness : IDisposable
     /// When false (the default) the drive starts as after a retry, without the intro camera show,
     /// unless the seed stores "Preview" itself; when true the save is left as it is.
     /// </param>
-    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null, bool introShow = false)
+    /// <param name="traffic">The driving world's traffic cars; left out unless a test looks at them or at what they cost.</param>
+    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null, bool introShow = false, bool traffic = false)
     {
         Log.Echo = false;
         Capture = Log.Capture();
@@ -27,7 +28,7 @@ public sealed class GameHarness : IDisposable
         if (!introShow && prefs == null) Prefs.SetInt("Preview", 0);
         seed?.Invoke(Prefs);
         Runtime = new GameRuntime(Prefs);
-        TruckDeliveryGame.Register(Runtime);
+        TruckDeliveryGame.Register(Runtime, traffic);
         TruckDeliveryGame.Launch(Runtime, scene);
         Tick();
     }

@@ -19,9 +19,9 @@ public sealed partial class RoadGraph
     private int[] _cameFrom = Array.Empty<int>();
     private int[] _stamp = Array.Empty<int>();
     private int _generation;
-    private HeapEntry[] _heap = new HeapEntry[16];
+    private HeapEntry[] _heap = new HeapEntry[64];
     private int _heapCount;
-    private readonly List<int> _trail = new();
+    private readonly List<int> _trail = new(64);
 
     /// <summary>Shortest route between two world positions, each snapped onto the graph; empty when unreachable.</summary>
     public RoutePath ShortestPath(Vector3 from, Vector3 to)
@@ -32,10 +32,16 @@ public sealed partial class RoadGraph
     }
 
     /// <summary>As ShortestPath, filling an existing path; returns false (and leaves it empty) when unreachable.</summary>
-    public bool ShortestPath(Vector3 from, Vector3 to, RoutePath into)
+    public bool ShortestPath(Vector3 from, Vector3 to, RoutePath into) => ShortestPath(from, Vector3.Zero, to, into);
+
+    /// <summary>
+    /// As ShortestPath, for a traveller heading along <paramref name="heading"/> at the start: it
+    /// joins the graph on an edge that runs its way (see <see cref="NearestPointOnGraph(Vector3, Vector3)"/>).
+    /// </summary>
+    public bool ShortestPath(Vector3 from, Vector3 heading, Vector3 to, RoutePath into)
     {
         into.Clear();
-        var start = NearestPointOnGraph(from);
+        var start = NearestPointOnGraph(from, heading);
         var goal = NearestPointOnGraph(to);
         if (!start.IsValid || !goal.IsValid) return false;
 

@@ -78,9 +78,28 @@ public sealed partial class RoadGraph
     }
 
     /// <summary>Closest point (XZ) on any edge, Y interpolated along the edge; None when there are no edges.</summary>
-    public GraphPoint NearestPointOnGraph(Vector3 position)
+    public GraphPoint NearestPointOnGraph(Vector3 position) => NearestPointOnGraph(position, Vector3.Zero);
+
+    /// <summary>
+    /// How many metres nearer a one-way edge running against the heading must be to win over one
+    /// running with it: a car that drifts over the centre line still belongs to its own lane.
+    /// </summary>
+    public const float AgainstHeadingPenalty = 5f;
+
+    /// <summary>
+    /// The closest point for something travelling along <paramref name="heading"/> (XZ; zero for
+    /// none): a one-way edge counts as farther by up to twice <see cref="AgainstHeadingPenalty"/>
+    /// the more it runs against the heading. Two-way edges can be driven either way and count as
+    /// they are. The returned distance is the true one.
+    /// </summary>
+    public GraphPoint NearestPointOnGraph(Vector3 position, Vector3 heading)
     {
+        var hLength = MathF.Sqrt(heading.X * heading.X + heading.Z * heading.Z);
+        var hx = hLength > 1e-6f ? heading.X / hLength : 0f;
+        var hz = hLength > 1e-6f ? heading.Z / hLength : 0f;
+        var withHeading = hLength > 1e-6f;
         var best = GraphPoint.None;
+        var bestScore = float.PositiveInfinity;
         for (var e = 0; e < _edges.Count; e++)
         {
             var edge = _edges[e];
@@ -89,7 +108,19 @@ public sealed partial class RoadGraph
             var t = ProjectXZ(position, a, b);
             var p = Vector3.Lerp(a, b, t);
             var d = DistanceXZ(position, p);
-            if (d < best.Distance) best = new GraphPoint(p, e, t, d);
+            var score = d;
+            if (withHeading && !edge.TwoWay)
+            {
+                var ex = b.X - a.X;
+                var ez = b.Z - a.Z;
+                var length = MathF.Sqrt(ex * ex + ez * ez);
+                if (length > 1e-6f) score += AgainstHeadingPenalty * (1f - (ex * hx + ez * hz) / length);
+            }
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = new GraphPoint(p, e, t, d);
+            }
         }
         return best;
     }

@@ -57,12 +57,15 @@ public sealed class RouteGuide
     public float Progress => _along;
 
     /// <summary>Plans a route from a position to a destination; false when no road leads there.</summary>
-    public bool SetDestination(Vector3 from, Vector3 destination)
+    public bool SetDestination(Vector3 from, Vector3 destination) => SetDestination(from, Vector3.Zero, destination);
+
+    /// <summary>As SetDestination, for an agent facing <paramref name="heading"/>: on one-way roads it sets off the way it faces.</summary>
+    public bool SetDestination(Vector3 from, Vector3 heading, Vector3 destination)
     {
         _destination = destination;
         _hasDestination = true;
         ReplanCount = 0;
-        return Plan(from);
+        return Plan(from, heading);
     }
 
     public void ClearDestination()
@@ -87,7 +90,7 @@ public sealed class RouteGuide
         // parked off the road would re-plan every frame without the route getting any closer.
         if (offRoute > StrayDistance && RoadGraph.DistanceXZ(position, _lastPlanFrom) >= StrayDistance * 0.5f)
         {
-            Plan(position);
+            Plan(position, flatForward);
             ReplanCount++;
             replanned = true;
             offRoute = Locate(position);
@@ -117,12 +120,12 @@ public sealed class RouteGuide
         return new GuideState(true, direction, target, closest, offRoute, remaining, arrived, replanned, turn);
     }
 
-    private bool Plan(Vector3 from)
+    private bool Plan(Vector3 from, Vector3 heading)
     {
         _lastPlanFrom = from;
         _along = 0f;
         _segment = 0;
-        return _graph.ShortestPath(from, _destination, _path);
+        return _graph.ShortestPath(from, heading, _destination, _path);
     }
 
     /// <summary>Projects the agent onto the route near its last progress; returns the XZ distance off it.</summary>

@@ -8,8 +8,9 @@ namespace TruckDelivery.Engine.Navigation;
 /// </summary>
 public sealed class RoutePath
 {
-    private readonly List<Vector3> _points = new();
-    private readonly List<float> _along = new();
+    // Room for a route through a few dozen junctions, so planning again seldom has to grow it.
+    private readonly List<Vector3> _points = new(64);
+    private readonly List<float> _along = new(64);
 
     public IReadOnlyList<Vector3> Points => _points;
     public int Count => _points.Count;

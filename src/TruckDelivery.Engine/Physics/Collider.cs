@@ -172,7 +172,8 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float 
 /// </summary>
 public sealed class Collision
 {
-    internal readonly List<ContactPoint> ContactList = new();
+    // Room for the four points a touching pair of shapes reports, so a fresh pair does not grow it.
+    internal readonly List<ContactPoint> ContactList = new(4);
 
     internal Collision() { }
 

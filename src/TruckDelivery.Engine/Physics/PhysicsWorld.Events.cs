@@ -28,11 +28,20 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PendingEvent(EventKind Kind, Pair Pair);
 
-    private readonly Dictionary<long, Pair> _pairs = new();
-    private readonly List<Pair> _pairList = new();
-    private readonly Stack<Pair> _pairPool = new();
-    private readonly List<PendingEvent> _events = new();
-    private readonly List<(RigidBodyShape A, RigidBodyShape B)> _triggerCandidates = new();
+    // Room for a busy world (a few dozen vehicles among triggers), so new touching pairs seldom grow anything mid-drive.
+    private const int PairRoom = 128;
+    private readonly Dictionary<long, Pair> _pairs = new(PairRoom);
+    private readonly List<Pair> _pairList = new(PairRoom);
+    private readonly Stack<Pair> _pairPool = NewPairPool();
+    private readonly List<PendingEvent> _events = new(PairRoom);
+    private readonly List<(RigidBodyShape A, RigidBodyShape B)> _triggerCandidates = new(PairRoom);
+
+    private static Stack<Pair> NewPairPool()
+    {
+        var pool = new Stack<Pair>(PairRoom);
+        for (var i = 0; i < PairRoom; i++) pool.Push(new Pair());
+        return pool;
+    }
     private readonly List<Component> _receivers = new();
     private long _stamp;
     private bool _delivering;

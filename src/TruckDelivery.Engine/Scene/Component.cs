@@ -105,6 +105,12 @@ public abstract class Component
     /// <summary>Starts a timed sequence; it runs up to its first wait before this call returns.</summary>
     public Sequence StartSequence(IEnumerator routine) => Runtime.Sequences.Start(this, routine);
 
+    /// <summary>
+    /// As StartSequence, but a finished sequence of this component given as <paramref name="reuse"/>
+    /// runs the routine instead of a new one, so a sequence started again and again allocates nothing.
+    /// </summary>
+    public Sequence StartSequence(IEnumerator routine, Sequence? reuse) => Runtime.Sequences.Start(this, routine, reuse);
+
     public void StopSequence(Sequence? sequence)
     {
         if (sequence != null) Runtime.Sequences.Stop(sequence);

@@ -14,6 +14,8 @@ public sealed class Sequence
     private Wait? _wait;
     private Sequence? _waitingFor;
     internal int ResumeFrame;
+    // In the runner's list of running sequences.
+    internal bool Listed;
 
     internal Sequence(Component owner, IEnumerator routine)
     {
@@ -23,6 +25,17 @@ public sealed class Sequence
 
     public Component Owner { get; }
     public bool IsRunning { get; private set; } = true;
+
+    /// <summary>Runs another routine in this finished sequence.</summary>
+    internal void Restart(IEnumerator routine)
+    {
+        _stack.Clear();
+        _stack.Push(routine);
+        _wait = null;
+        _waitingFor = null;
+        ResumeFrame = 0;
+        IsRunning = true;
+    }
 
     internal void Stop()
     {
@@ -101,16 +114,27 @@ public sealed class SequenceRunner
 
     public int Count => _running.Count;
 
-    internal Sequence Start(Component owner, IEnumerator routine)
+    /// <summary>Starts a routine; a finished sequence of the same owner given as <paramref name="reuse"/> runs it instead of a new one.</summary>
+    internal Sequence Start(Component owner, IEnumerator routine, Sequence? reuse = null)
     {
-        var sequence = new Sequence(owner, routine);
+        Sequence sequence;
+        if (reuse != null && reuse.Owner == owner && !reuse.IsRunning)
+        {
+            reuse.Restart(routine);
+            sequence = reuse;
+        }
+        else sequence = new Sequence(owner, routine);
         if (owner.IsDestroyed || owner.Owner == null || !owner.Owner.ActiveInHierarchy)
         {
             Log.Warning($"sequence not started: '{owner.Owner?.Name}' is inactive");
             sequence.Stop();
             return sequence;
         }
-        _running.Add(sequence);
+        if (!sequence.Listed)
+        {
+            sequence.Listed = true;
+            _running.Add(sequence);
+        }
         sequence.Advance(_clock);
         return sequence;
     }
@@ -145,6 +169,13 @@ public sealed class SequenceRunner
             }
             if (ready) s.Advance(_clock);
         }
-        _running.RemoveAll(static s => !s.IsRunning);
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var s = _running[i];
+            if (s.IsRunning) _running[kept++] = s;
+            else s.Listed = false;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 }

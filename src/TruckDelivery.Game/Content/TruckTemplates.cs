@@ -27,6 +27,9 @@ public static class TruckTemplates
     public const float WheelRadius = 0.52f;
     public const float SuspensionDistance = 0.3f;
 
+    /// <summary>Middle height of the guards under the truck's and the trailer's bodies.</summary>
+    public const float UnderrunHeight = 0.55f;
+
     // The showroom's stat bars (speed, pick-up, handling out of 5; see TruckConfig.Stats) promise
     // what these numbers deliver: top speed ranks as the speed bar, 0–60 as the pick-up bar, and
     // the 60–0 stop, the steering and the grip as the handling bar. The trucks with two rear axles
@@ -63,6 +66,8 @@ public static class TruckTemplates
         var body = truck.AddComponent(new RigidBody { Mass = tuning.Mass, AngularDrag = 0.05f });
         truck.AddComponent(new BoxCollider { Size = new Vector3(2.3f, 0.9f, template.Length - 0.4f), Center = new Vector3(0, 1.15f, 0) });
         truck.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 2.1f, 2.3f), Center = new Vector3(0, 2.3f, half - 1.3f) });
+        // Bumpers and side guards at a car's bumper height: what a car's obstacle rays see of the truck.
+        truck.AddComponent(new BoxCollider { Size = new Vector3(2.3f, 0.45f, template.Length - 0.6f), Center = new Vector3(0, UnderrunHeight, 0) });
 
         var chassis = scene.CreateObject("Chassis", truck);
         // The minimap follows the shown truck's body.
@@ -145,6 +150,7 @@ public static class TruckTemplates
         trailer.Transform.LocalPosition = new Vector3(0, 0, hitchZ - length / 2f + 1.2f);
         var body = trailer.AddComponent(new RigidBody { Mass = TorvTruckTrailer.LoadedMass, AngularDrag = 0.1f });
         trailer.AddComponent(new BoxCollider { Size = new Vector3(2.5f, 2.9f, length), Center = new Vector3(0, 2.45f, 0) });
+        trailer.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 0.45f, length - 0.5f), Center = new Vector3(0, UnderrunHeight + 0.1f, 0) });
         var com = scene.CreateObject("COM", trailer);
         com.Transform.LocalPosition = new Vector3(0, 1.2f, -0.5f);
         trailer.AddComponent(new HitchJoint { ConnectedBody = truckBody, Anchor = new Vector3(0, 1.2f, length / 2f - 1.2f) });
@@ -170,25 +176,28 @@ public static class TruckTemplates
     /// <summary>Tyre grip of the trailer's wheels on asphalt (the trucks' comes with their tuning).</summary>
     public const float TrailerGripStiffness = 1.5f;
 
-    private readonly record struct WheelLook(Mesh Mesh, Material Material)
+    /// <summary>How a vehicle's wheels are drawn: one mesh and material shared by all of them.</summary>
+    internal readonly record struct WheelLook(Mesh Mesh, Material Material)
     {
         public static WheelLook Make() => new(TruckModels.BuildWheelMesh(WheelRadius), new Material("tyre", Color.White) { Gloss = 0.15f });
     }
 
     /// <summary>
-    /// One wheel as trucks and trailers carry it: the physics wheel with the game's grip and
-    /// skidmark layer on a child of <paramref name="parent"/>, and its drawn model under <paramref name="modelParent"/>.
+    /// One wheel as every vehicle carries it: the physics wheel with the game's grip and skidmark
+    /// layer on a child of <paramref name="parent"/>, and its drawn model under <paramref name="modelParent"/>.
+    /// Trucks and trailers take the default size.
     /// </summary>
-    private static (WheelCollider Collider, Transform Model) AddWheel(GameScene scene, SceneObject parent, SceneObject modelParent,
-        string name, Vector3 local, WheelLook look, float mass, JointSpring spring, float gripStiffness)
+    internal static (WheelCollider Collider, Transform Model) AddWheel(GameScene scene, SceneObject parent, SceneObject modelParent,
+        string name, Vector3 local, WheelLook look, float mass, JointSpring spring, float gripStiffness,
+        float radius = WheelRadius, float suspensionDistance = SuspensionDistance)
     {
         var obj = scene.CreateObject(name, parent);
-        obj.Transform.LocalPosition = local + new Vector3(0, SuspensionDistance / 2f, 0);
+        obj.Transform.LocalPosition = local + new Vector3(0, suspensionDistance / 2f, 0);
         var wc = obj.AddComponent(new WheelCollider
         {
-            Radius = WheelRadius,
+            Radius = radius,
             Mass = mass,
-            SuspensionDistance = SuspensionDistance,
+            SuspensionDistance = suspensionDistance,
             SuspensionSpring = spring,
             ForceAppPointDistance = 0.25f,
             WheelDampingRate = 5f,

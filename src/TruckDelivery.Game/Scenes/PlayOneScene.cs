@@ -14,7 +14,7 @@ public static class PlayOneScene
     public static readonly (Vector3 Position, float Yaw)[] CityStarts =
         Content.WorldLayout.Cities.Select(c => (c.StartPoint, c.StartYaw)).ToArray();
 
-    public static void Build(GameScene scene)
+    public static void Build(GameScene scene, bool traffic = true)
     {
         // Haze closes the view a little before the far plane, so distant tiles are never drawn.
         scene.RenderSettings.FogEnabled = true;
@@ -37,6 +37,7 @@ public static class PlayOneScene
         HudControls.Build(pm);
 
         JobSites.Build(scene, pm);
+        if (traffic) TrafficSetup.Build(scene);
         AuthorViewpoints(scene, pm);
         CameraRig.Build(scene, pm, camera);
         Ui.SaveNotice.Build(scene, UiKit.Top, 142f);

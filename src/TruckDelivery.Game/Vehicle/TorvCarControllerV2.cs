@@ -172,6 +172,9 @@ public sealed partial class TorvCarControllerV2 : Component
     public bool ABS = true;
     public bool ASR = true;
 
+    /// <summary>While set the wheel models are left as they are, not put on the ground nor spun: for traffic too far off to see them.</summary>
+    public bool wheelModelsIdle;
+
     /// <summary>Top reverse speed alone, and with the trailer coupled: pushing a trailer back faster folds it.</summary>
     public const float ReverseSpeedAlone = 35f;
     public const float ReverseSpeedWithTrailer = 10f;
@@ -240,7 +243,7 @@ public sealed partial class TorvCarControllerV2 : Component
         }
         Clutch();
         GearSelection();
-        WheelAlign();
+        if (!wheelModelsIdle) WheelAlign();
         GroundPhysicsMaterial();
         for (var i = 0; i < allWheelColliders.Length; i++) WheelCamber(allWheelColliders[i]);
         Sounds();
@@ -337,30 +340,88 @@ public sealed partial class TorvCarControllerV2 : Component
         if (automaticGear)
         {
             if (currentGear < last && !changingGear && speed >= gearSpeed[currentGear] * 1.1f && FrontLeftWheelCollider!.Rpm > 0f)
-                StartSequence(ChangingGear(currentGear + 1));
+                StartShift(currentGear + 1);
             if (currentGear >= 1 && !changingGear && speed < gearSpeed[currentGear - 1] * 0.9f)
-                StartSequence(ChangingGear(currentGear - 1));
+                StartShift(currentGear - 1);
         }
         else
         {
             if (currentGear < last && !changingGear && Input.GetButtonDown("TorvShiftUp"))
-                StartSequence(ChangingGear(currentGear + 1));
+                StartShift(currentGear + 1);
             if (currentGear >= 1 && Input.GetButtonDown("TorvShiftDown"))
-                StartSequence(ChangingGear(currentGear - 1));
+                StartShift(currentGear - 1);
         }
     }
 
-    public IEnumerator ChangingGear(int gear)
+    /// <summary>The timed shift toward <paramref name="gear"/>: the clutch opens for 0.5 s, then the gear is in.</summary>
+    public IEnumerator ChangingGear(int gear) => FreeShift().Toward(gear);
+
+    private void StartShift(int gear)
     {
-        changingGear = true;
-        if (gearShiftingClips.Length > 0)
+        var shift = FreeShift();
+        shift.Sequence = StartSequence(shift.Toward(gear), shift.Sequence);
+    }
+
+    // Shifts are reused, so a gearbox that shifts all day allocates nothing; a manual gearbox can
+    // run more than one at a time.
+    private readonly List<GearShift> _shifts = new();
+
+    private GearShift FreeShift()
+    {
+        foreach (var shift in _shifts)
+            if (shift.IsFree) return shift;
+        var made = new GearShift(this);
+        _shifts.Add(made);
+        return made;
+    }
+
+    private sealed class GearShift(TorvCarControllerV2 car) : IEnumerator
+    {
+        private readonly WaitSeconds _clutchOpen = new(0.5f);
+        private int _gear, _step;
+        private bool _busy;
+
+        public Sequence? Sequence;
+
+        /// <summary>Not running: finished, never started, or its sequence was stopped.</summary>
+        public bool IsFree => !_busy || Sequence is { IsRunning: false };
+
+        public object? Current { get; private set; }
+
+        public IEnumerator Toward(int gear)
         {
-            var clip = gearShiftingClips[Random.Shared.Next(gearShiftingClips.Length)];
-            gearShiftingSound = TorvCreateAudioSource.NewAudioSource(Owner, "Gear Shifting AudioSource", 5f, maxGearShiftingSoundVolume, clip, false, true, true);
+            _gear = gear;
+            _step = 0;
+            _busy = true;
+            Current = null;
+            return this;
         }
-        yield return Wait.Seconds(0.5f);
-        changingGear = false;
-        currentGear = gear;
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    car.changingGear = true;
+                    if (car.gearShiftingClips.Length > 0)
+                    {
+                        var clip = car.gearShiftingClips[Random.Shared.Next(car.gearShiftingClips.Length)];
+                        car.gearShiftingSound = TorvCreateAudioSource.NewAudioSource(car.Owner, "Gear Shifting AudioSource", 5f, car.maxGearShiftingSoundVolume, clip, false, true, true);
+                    }
+                    Current = _clutchOpen;
+                    return true;
+                case 1:
+                    car.changingGear = false;
+                    car.currentGear = _gear;
+                    _busy = false;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
     }
 
     // ---- engine start and stop ----

@@ -258,4 +258,32 @@ public sealed class SequenceTests
         Assert.Contains(nameof(NullReferenceException), Assert.Single(cap.Errors));
         Assert.Equal(3, _owner.CountOf("LateUpdate"));
     }
+    [Fact]
+    public void A_finished_sequence_given_back_runs_the_next_routine_once_and_a_running_one_is_left_alone()
+    {
+        var first = _owner.StartSequence(Steps(Wait.Seconds(0.1f)));
+        Assert.True(FramesUntil(() => !first.IsRunning) > 0);
+
+        // Finished and handed back: the same sequence runs the new routine.
+        var again = _owner.StartSequence(Steps(Wait.Seconds(0.1f)), first);
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        // Still running: a second routine gets a sequence of its own, and both run to their ends.
+        var other = _owner.StartSequence(Steps((object?)null), again);
+        Assert.NotSame(again, other);
+        Assert.True(FramesUntil(() => !again.IsRunning && !other.IsRunning) > 0);
+        Assert.Equal(3, _journal.Count(l => l == "end"));
+        // The restarted one was resumed once a frame, not twice: it ran through "after 0" once more.
+        Assert.Equal(3, _journal.Count(l => l == "after 0"));
+        Assert.Equal(0, _runtime.Sequences.Count);
+
+        // Stopped and given back in the same frame, before the runner tidied up: still resumed once a frame.
+        _journal.Clear();
+        var stopped = _owner.StartSequence(Steps(null, null));
+        _owner.StopSequence(stopped);
+        Assert.Same(stopped, _owner.StartSequence(Steps(null, null), stopped));
+        _runtime.Step();
+        Assert.Equal(["begin", "begin", "after 0"], _journal);
+        Assert.Equal(1, _runtime.Sequences.Count);
+    }
 }

@@ -2,6 +2,7 @@ using TruckDelivery.Engine;
 using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Input;
 using TruckDelivery.Game.Tests.JobTests;
+using TruckDelivery.Game.Traffic;
 using TruckDelivery.Game.Vehicle;
 using Xunit.Abstractions;
 
@@ -9,7 +10,7 @@ namespace TruckDelivery.Game.Tests.Flow;
 
 /// <summary>
 /// A steady frame of the driving scene must not feed the collector: every component's steps, the
-/// physics, the minimap and the UI together, with the truck on the move.
+/// physics, the minimap and the UI together, with the truck and the traffic on the move.
 /// </summary>
 public sealed class FrameAllocationTests(ITestOutputHelper output)
 {
@@ -24,18 +25,20 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         LogCapture log;
         if (drive == "in free drive")
         {
-            var game = new GameHarness("PlayOne");
+            var game = new GameHarness("PlayOne", traffic: true);
             (runtime, truck, scene, log) = (game.Runtime, game.Manager.PlayerControle!, game, game.Capture);
         }
         else
         {
-            var world = new JobWorld();
+            var world = new JobWorld(traffic: true);
             world.AcceptJob(0, 0);
             world.Couple(0);
             (runtime, truck, scene, log) = (world.Runtime, world.Pm.PlayerControle!, world, world.Capture);
         }
         using var _ = scene;
         for (var i = 0; i < 600 && !(truck.canControl && truck.engineRunning && !truck.engineStarting); i++) runtime.Tick(GameHarness.Frame);
+        // The traffic's first half minute: every car through its first shifts, brake zones and contacts.
+        for (var i = 0; i < 60 * 40; i++) runtime.Tick(GameHarness.Frame);
         // Rolling, every page and sound set up, then held at a cruise on the gas key in the first gear:
         // a gear change plays a one-off sound on an object of its own, an event rather than a frame's cost.
         for (var i = 0; i < 1200 && truck.speed < CruiseSpeed - 1f; i++) Cruise();
@@ -57,6 +60,9 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         output.WriteLine($"{drive}, at {truck.speed:F0} km/h; allocated per round of {framesPerRound} frames: {string.Join(", ", perRound)} B");
         Assert.True(truck.speed > 15f, $"the truck should be on the move while measured ({truck.speed:F0} km/h)");
         Assert.Equal(gear, truck.currentGear);
+        var traffic = runtime.ComponentsOfType<TorvAICarController>();
+        var moving = traffic.Count(c => c.carController!.speed > 10f);
+        Assert.True(traffic.Count >= 30 && moving >= traffic.Count * 2 / 3, $"{moving} of {traffic.Count} traffic cars on the move");
         Assert.True(perRound.Count(b => b != 0) <= 1, $"allocated in more than one round of {framesPerRound} frames: {string.Join(", ", perRound)} B");
         Assert.Empty(log.Errors);
 

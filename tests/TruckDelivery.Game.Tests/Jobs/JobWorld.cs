@@ -16,7 +16,8 @@ public sealed class JobWorld : IDisposable
 {
     public const float Frame = GameHarness.Frame;
 
-    public JobWorld(Action<PrefStore>? seed = null)
+    /// <param name="traffic">The driving world's traffic cars; left out unless a test looks at them or at what they cost.</param>
+    public JobWorld(Action<PrefStore>? seed = null, bool traffic = false)
     {
         Log.Echo = false;
         Capture = Log.Capture();
@@ -25,7 +26,7 @@ public sealed class JobWorld : IDisposable
         Prefs.SetInt("Preview", 0);
         seed?.Invoke(Prefs);
         Runtime = new GameRuntime(Prefs);
-        TruckDeliveryGame.Register(Runtime);
+        TruckDeliveryGame.Register(Runtime, traffic);
         TruckDeliveryGame.Launch(Runtime, "PlayOne");
         Tick();
     }

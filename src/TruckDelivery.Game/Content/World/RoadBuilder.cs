@@ -186,7 +186,8 @@ internal static class RoadBuilder
             region.Props.AddBox(mid + new Vector3(0, 0.62f, 0), railSize, Rail);
             for (var s = 0f; s <= length; s += 8f)
                 region.Props.AddBox(ra + dir * s + right * (offset + side * 0.12f) + new Vector3(0, 0.38f, 0), new Vector3(0.14f, 0.76f, 0.14f), Post);
-            WorldBuilder.StaticBox("Guard rail", mid + new Vector3(0, 0.5f, 0), alongX ? new Vector3(length, 1f, 0.3f) : new Vector3(0.3f, 1f, length));
+            WorldBuilder.StaticBox("Guard rail", mid + new Vector3(0, 0.5f, 0), alongX ? new Vector3(length, 1f, 0.3f) : new Vector3(0.3f, 1f, length))
+                .Owner.Layer = WorldBuilder.RailLayer;
         }
 
         // Direction boards before each junction, and a lamp pair at it.

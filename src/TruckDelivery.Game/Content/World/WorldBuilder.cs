@@ -30,6 +30,9 @@ public static class WorldBuilder
     /// <summary>Top of the grass and sand boxes: a centimetre proud of the ground, so wheels roll on.</summary>
     public const float SurfaceTop = 0.01f;
 
+    /// <summary>The layer of the highways' guard rails: solid for everything, but traffic's obstacle rays look past them.</summary>
+    public const int RailLayer = 9;
+
     // Drawn layers sit apart by centimetres to decimetres (the colliders do not follow them):
     // coplanar ground quads flicker far off, where the depth buffer runs out of precision.
     internal const float BaseY = -0.25f;
