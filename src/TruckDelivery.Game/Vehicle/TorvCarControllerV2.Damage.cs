@@ -54,18 +54,25 @@ public sealed partial class TorvCarControllerV2
     /// <summary>The crash sound of a knock hard enough to count; made by the sound part of the controller.</summary>
     partial void CrashSound(Collision collision);
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Collided(collision.RelativeVelocity, collision.Contacts, collision);
+
+    /// <summary>
+    /// A knock with the other side moving at <paramref name="relativeVelocity"/> against this vehicle
+    /// at <paramref name="contacts"/> (world points, normals toward this vehicle): the crash sound,
+    /// sparks at the first contact and dents round every contact, each when the knock is hard enough.
+    /// </summary>
+    internal void Collided(Vector3 relativeVelocity, IReadOnlyList<ContactPoint> contacts, Collision? collision = null)
     {
-        if (collision.ContactCount == 0 || collision.RelativeVelocity.Length() < minimumCollisionForce) return;
-        CrashSound(collision);
+        if (contacts.Count == 0 || relativeVelocity.Length() < minimumCollisionForce) return;
+        if (collision != null) CrashSound(collision);
         if (!useDamage) return;
 
-        var first = collision.GetContact(0);
+        var first = contacts[0];
         Sparks(first.Point);
 
         // Knocks along the vehicle's up axis (a landing, a bump from below) do not dent it.
         var normal = first.Normal;
-        var impact = collision.RelativeVelocity * (1f - MathF.Abs(Vector3.Dot(Transform.Up, normal)));
+        var impact = relativeVelocity * (1f - MathF.Abs(Vector3.Dot(Transform.Up, normal)));
         var strength = impact.Length();
         var cos = strength > 1e-6f ? MathF.Abs(Vector3.Dot(normal, impact / strength)) : 0f;
         if (strength * cos < minimumCollisionForce) return;
@@ -77,19 +84,19 @@ public sealed partial class TorvCarControllerV2
         {
             var renderer = deformableMeshFilters[i];
             if (renderer.Mesh == null) continue;
-            DeformMesh(renderer.Mesh, originalMeshData[i].meshVerts, collision, cos / renderer.Transform.LossyScale.X, renderer.Transform, rot);
+            DeformMesh(renderer.Mesh, originalMeshData[i].meshVerts, contacts, cos / renderer.Transform.LossyScale.X, renderer.Transform, rot);
         }
     }
 
     /// <summary>Pushes every vertex near a contact along the impact, less with distance, and keeps it within the limit.</summary>
-    private void DeformMesh(Mesh mesh, Vector3[] original, Collision collision, float factor, Transform meshTransform, Quaternion rotation)
+    private void DeformMesh(Mesh mesh, Vector3[] original, IReadOnlyList<ContactPoint> contacts, float factor, Transform meshTransform, Quaternion rotation)
     {
         var vertices = mesh.Vertices;
         if (original.Length != vertices.Length) return;
         var radius = damageRadius;
-        for (var c = 0; c < collision.ContactCount; c++)
+        for (var c = 0; c < contacts.Count; c++)
         {
-            var p = meshTransform.InverseTransformPoint(collision.GetContact(c).Point);
+            var p = meshTransform.InverseTransformPoint(contacts[c].Point);
             for (var j = 0; j < vertices.Length; j++)
             {
                 var d = Vector3.Distance(p, vertices[j]);
