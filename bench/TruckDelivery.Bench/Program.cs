@@ -8,6 +8,7 @@ var suites = new Dictionary<string, Action>
     ["vehicle"] = VehicleBench.Run,
     ["scene"] = SceneBench.Run,
     ["micro"] = MicroBench.Run,
+    ["effects"] = EffectsVisualBench.Run,
 };
 
 var wanted = args.Length == 0 || args[0] == "all" ? suites.Keys.ToArray() : args;

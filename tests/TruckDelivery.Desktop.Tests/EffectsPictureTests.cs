@@ -59,7 +59,7 @@ public class EffectsPictureTests(XDisplay display)
         sparks.Transform.Position = new Vector3(3.5f, 0.5f, 8f);
         rig.Sparks = sparks.AddComponent(new ParticleEmitter
         {
-            Rate = 0f, Lifetime = 100f, StartSize = 0.5f, EndSize = 0.5f, ShapeRadius = 0.3f, StartColor = new Color(1f, 0.6f, 0.1f), EndColor = new Color(1f, 0.6f, 0.1f), FadeIn = 0f,
+            Rate = 0f, Lifetime = 100f, StartSize = 0.5f, EndSize = 0.5f, StartColor = new Color(1f, 0.6f, 0.1f), EndColor = new Color(1f, 0.6f, 0.1f), FadeIn = 0f,
             Blend = ParticleBlend.Additive,
         });
 

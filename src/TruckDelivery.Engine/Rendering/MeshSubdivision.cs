@@ -4,16 +4,17 @@ namespace TruckDelivery.Engine.Rendering;
 
 /// <summary>
 /// Cuts a mesh's large triangles into a grid of small ones, so that moving vertices near a point
-/// (a dent) bends a panel instead of tilting it whole. A triangle whose longest edge is L is cut into
-/// n × n pieces, n = ceil(L / maxEdge); small triangles stay as they are. Triangles that share an edge
-/// and its cut share the new vertices along it, so a panel stays closed when bent. Positions, normals,
-/// texture coordinates and colours are interpolated; the shape is unchanged.
+/// (a dent) bends a panel instead of tilting it whole. A triangle is cut into n × n pieces of about
+/// <c>size</c> across: n = ceil(sqrt(2 × area) / size), so broad panels get many pieces while long
+/// thin parts (rails, pipes) stay cheap; small triangles stay as they are. Triangles that share an
+/// edge and its cut share the new vertices along it, so a panel stays closed when bent. Positions,
+/// normals, texture coordinates and colours are interpolated; the shape is unchanged.
 /// </summary>
 public static class MeshSubdivision
 {
-    public static Mesh Subdivide(Mesh source, float maxEdge, string? name = null)
+    public static Mesh Subdivide(Mesh source, float size, string? name = null)
     {
-        if (!(maxEdge > 0f)) throw new ArgumentOutOfRangeException(nameof(maxEdge), "The longest edge kept must be positive.");
+        if (!(size > 0f)) throw new ArgumentOutOfRangeException(nameof(size), "The size of the pieces must be positive.");
         var src = source.Vertices;
         var hasNormals = source.Normals.Length == src.Length;
         var hasUv = source.Uv.Length == src.Length;
@@ -72,8 +73,9 @@ public static class MeshSubdivision
         for (var f = 0; f + 2 < tri.Length; f += 3)
         {
             int a = tri[f], b = tri[f + 1], c = tri[f + 2];
-            var longest = MathF.Max(Vector3.Distance(src[a], src[b]), MathF.Max(Vector3.Distance(src[b], src[c]), Vector3.Distance(src[c], src[a])));
-            var n = Math.Max(1, (int)MathF.Ceiling(longest / maxEdge - 1e-4f));
+            // The geometric mean of a right triangle's legs: the two halves of a quad cut alike.
+            var across = MathF.Sqrt(Vector3.Cross(src[b] - src[a], src[c] - src[a]).Length());
+            var n = Math.Max(1, (int)MathF.Ceiling(across / size - 1e-4f));
             // Grid point (i, j) lies i/n of the way toward b and j/n toward c.
             grid.Clear();
             for (var i = 0; i <= n; i++)

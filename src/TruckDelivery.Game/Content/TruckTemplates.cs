@@ -63,6 +63,8 @@ public static class TruckTemplates
         var body = truck.AddComponent(new RigidBody { Mass = tuning.Mass, AngularDrag = 0.05f });
         truck.AddComponent(new BoxCollider { Size = new Vector3(2.3f, 0.9f, template.Length - 0.4f), Center = new Vector3(0, 1.15f, 0) });
         truck.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 2.1f, 2.3f), Center = new Vector3(0, 2.3f, half - 1.3f) });
+        // The nose and bumper reach half a metre past the body's box: they meet what the truck runs into (and dent).
+        truck.AddComponent(new BoxCollider { Size = new Vector3(2.5f, 0.9f, 0.5f), Center = new Vector3(0, 1.05f, half + 0.05f) });
 
         var chassis = scene.CreateObject("Chassis", truck);
         // The minimap follows the shown truck's body.
@@ -149,8 +151,8 @@ public static class TruckTemplates
         return truck;
     }
 
-    /// <summary>Longest edge left in the dentable body: small enough that a dent bends a panel.</summary>
-    public const float DentDetail = 0.35f;
+    /// <summary>Size of the pieces the dentable body is cut into: small enough that a dent bends a panel.</summary>
+    public const float DentDetail = 0.25f;
 
     /// <summary>A vehicle's lamps by what switches them.</summary>
     public sealed record Lamps(Light[] Head, Light[] Brake, Light[] Reverse, Light[] Left, Light[] Right);

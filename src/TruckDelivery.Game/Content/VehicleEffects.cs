@@ -16,7 +16,7 @@ public static class VehicleEffects
     public static readonly Color HeadLightColor = Color.FromHex("#fff4dc");
     private static readonly Color ClearLens = Color.FromHex("#cfd3d6");
     private static readonly Color RedLens = Color.FromHex("#6a0a0e");
-    private static readonly Color AmberLens = Color.FromHex("#8a4a0a");
+    private static readonly Color AmberLens = Color.FromHex("#5a3008");
 
     /// <summary>Glow at intensity 1 of each kind of lamp.</summary>
     private static readonly Color HeadGlow = new(1.1f, 1.05f, 0.9f);
@@ -99,11 +99,11 @@ public static class VehicleEffects
     /// <summary>A spray of hot streaks for a hard knock: a burst and a short trickle after it.</summary>
     public static ParticleEmitter Sparks() => new()
     {
-        Capacity = 40, Looping = false, Duration = 0.25f, Burst = 14, Rate = 60f, Emitting = false,
-        Lifetime = 0.75f, LifetimeRandom = 0.5f, ShapeRadius = 0.1f,
+        Capacity = 48, Looping = false, Duration = 0.3f, Burst = 20, Rate = 60f, Emitting = false,
+        Lifetime = 0.8f, LifetimeRandom = 0.5f, ShapeRadius = 0.1f,
         Velocity = new Vector3(0f, 2.5f, 0f), VelocityRandom = 6f, Acceleration = new Vector3(0f, -9.81f, 0f), Drag = 0.4f,
-        StartSize = 0.07f, EndSize = 0.03f,
-        StartColor = new Color(1f, 0.85f, 0.45f, 1f), EndColor = new Color(1f, 0.35f, 0.05f, 0f), FadeIn = 0f,
+        StartSize = 0.12f, EndSize = 0.05f,
+        StartColor = new Color(1f, 0.92f, 0.6f, 1f), EndColor = new Color(1f, 0.4f, 0.08f, 0.2f), FadeIn = 0f,
         Blend = ParticleBlend.Additive, StretchWithVelocity = 0.035f,
     };
 

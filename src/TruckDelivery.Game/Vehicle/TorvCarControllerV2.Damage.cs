@@ -61,7 +61,7 @@ public sealed partial class TorvCarControllerV2
     /// at <paramref name="contacts"/> (world points, normals toward this vehicle): the crash sound,
     /// sparks at the first contact and dents round every contact, each when the knock is hard enough.
     /// </summary>
-    internal void Collided(Vector3 relativeVelocity, IReadOnlyList<ContactPoint> contacts, Collision? collision = null)
+    public void Collided(Vector3 relativeVelocity, IReadOnlyList<ContactPoint> contacts, Collision? collision = null)
     {
         if (contacts.Count == 0 || relativeVelocity.Length() < minimumCollisionForce) return;
         if (collision != null) CrashSound(collision);
@@ -125,7 +125,7 @@ public sealed partial class TorvCarControllerV2
     }
 
     /// <summary>The repair: while <see cref="repairNow"/> is set, every vertex eases back to its undamaged place.</summary>
-    private void Damage()
+    public void Repair()
     {
         if (sleep || !repairNow) return;
         sleep = true;

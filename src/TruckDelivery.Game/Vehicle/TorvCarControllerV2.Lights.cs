@@ -11,7 +11,7 @@ public sealed partial class TorvCarControllerV2
     public const float HandbrakeLightIntensity = 4f;
 
     /// <summary>Every frame while the vehicle is under control, player and traffic alike.</summary>
-    internal void Lights()
+    public void Lights()
     {
         var dt = Time.DeltaTime;
         brakeLightInput = Mathf.Lerp(brakeLightInput, brakeInput > 0.1f ? 1f : 0f, 5f * dt);

@@ -246,7 +246,7 @@ public sealed partial class TorvCarControllerV2 : Component
         GroundPhysicsMaterial();
         for (var i = 0; i < allWheelColliders.Length; i++) WheelCamber(allWheelColliders[i]);
         Sounds();
-        if (useDamage) Damage();
+        if (useDamage) Repair();
         if (chassis != null) Chassis();
         if (dashBoard && canControl) Dashboard();
     }

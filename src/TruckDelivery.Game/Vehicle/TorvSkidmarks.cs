@@ -92,9 +92,16 @@ public sealed class TorvSkidmarks : Component
         return number;
     }
 
+    // After every per-frame step: one rebuild for all the sections the frame added.
     protected override void LateUpdate()
     {
-        if (!updated || _quads == null) return;
+        if (updated) Rebuild();
+    }
+
+    /// <summary>Redraws the mesh from the ring: a quad for every section whose predecessor still lives in it.</summary>
+    public void Rebuild()
+    {
+        if (_quads == null) return;
         updated = false;
         var slots = Math.Min(numMarks, maxMarks);
         var oldest = numMarks - maxMarks;

@@ -24,14 +24,14 @@ public sealed class MeshSubdivisionTests
     }
 
     [Theory]
-    // longest edge allowed -> cuts per side of each triangle (its diagonal is sqrt 5 = 2.24 long)
+    // size of the pieces -> cuts per side of each triangle (legs 2 and 1: sqrt 2 = 1.41 across)
     [InlineData(5f, 1)]
-    [InlineData(0.5f, 5)]
-    [InlineData(0.25f, 9)]
-    public void A_panel_is_cut_into_a_closed_grid_of_the_same_shape(float maxEdge, int n)
+    [InlineData(0.5f, 3)]
+    [InlineData(0.25f, 6)]
+    public void A_panel_is_cut_into_a_closed_grid_of_the_same_shape(float size, int n)
     {
         var panel = Panel();
-        var cut = MeshSubdivision.Subdivide(panel, maxEdge);
+        var cut = MeshSubdivision.Subdivide(panel, size);
 
         Assert.Equal(2 * n * n, cut.TriangleCount);
         // The two triangles share their corners and the cuts of their diagonal.
@@ -62,6 +62,16 @@ public sealed class MeshSubdivisionTests
     }
 
     [Fact]
+    public void A_long_thin_strip_gets_fewer_pieces_than_a_broad_panel_of_its_length()
+    {
+        var mb = new MeshBuilder();
+        mb.AddQuad(new Vector3(0, 0, 0), new Vector3(0, 0, 4), new Vector3(0.1f, 0, 4), new Vector3(0.1f, 0, 0), Color.White);
+        var strip = MeshSubdivision.Subdivide(mb.ToMesh("rail"), 0.25f);
+        // sqrt(0.1 * 4) = 0.63 across: three cuts a side, not sixteen.
+        Assert.Equal(2 * 3 * 3, strip.TriangleCount);
+    }
+
+    [Fact]
     public void Colours_and_texture_coordinates_are_blended_across_the_panel()
     {
         var cut = MeshSubdivision.Subdivide(Panel(), 0.5f);
@@ -77,7 +87,7 @@ public sealed class MeshSubdivisionTests
     [Fact]
     public void Bending_the_middle_of_a_cut_panel_makes_a_dent_the_edges_do_not_follow()
     {
-        var cut = MeshSubdivision.Subdivide(Panel(), 0.25f);
+        var cut = MeshSubdivision.Subdivide(Panel(), 0.2f);
         var middle = new Vector3(1f, 0f, 0.5f);
         for (var i = 0; i < cut.VertexCount; i++)
         {
