@@ -5,7 +5,6 @@ using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Rendering;
 using TruckDelivery.Engine.Scene;
 using Camera = TruckDelivery.Engine.Rendering.Camera;
-using EngineColor = TruckDelivery.Engine.Rendering.Color;
 
 namespace TruckDelivery.Desktop.Rendering;
 
