@@ -83,6 +83,19 @@ public sealed class SkidmarkTests
     }
 
     [Fact]
+    public void A_wheel_slipping_on_one_spot_lays_a_mark_of_no_width_not_one_of_undefined_points()
+    {
+        var (runtime, marks) = Rig();
+        var last = -1;
+        for (var i = 0; i < 4; i++) Lay(marks, ref last, 2f);
+        Lay(marks, ref last, 2.5f);
+        runtime.Tick(GameHarness.Frame);
+        Assert.Equal(4, marks.DrawnSegments);
+        Assert.All(marks.MarkMesh!.Vertices, v => Assert.True(float.IsFinite(v.X + v.Y + v.Z), $"a mark vertex at {v}"));
+        Assert.True(float.IsFinite(marks.MarkMesh.Bounds.Max.X));
+    }
+
+    [Fact]
     public void Two_wheels_laying_in_turn_make_two_strips_that_never_join()
     {
         var (runtime, marks) = Rig();
