@@ -76,7 +76,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         for (var e = 0; e < _emitters.Count; e++)
         {
             var emitter = _emitters[e];
-            var live = emitter.Live;
+            var live = emitter.Particles;
             if (emitter.Blend == ParticleBlend.Additive)
             {
                 for (var i = 0; i < live.Length && additive < MaxAdditive; i++)
@@ -97,7 +97,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         {
             var item = _alphaItems[k];
             var emitter = _emitters[item >> 16];
-            WriteQuad(_alphaMesh, k, emitter, emitter.Live[item & 0xffff], eye, right, up);
+            WriteQuad(_alphaMesh, k, emitter, emitter.Particles[item & 0xffff], eye, right, up);
         }
 
         Rlgl.DrawRenderBatchActive();

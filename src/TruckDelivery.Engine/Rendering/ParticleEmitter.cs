@@ -30,7 +30,7 @@ public struct Particle
 /// when played, moved in world space, sized and coloured over their life. The pool is made once;
 /// emitting and moving never allocate. A looping emitter plays from the start and emits whenever
 /// its emission is on; a one-shot emitter emits for <see cref="Duration"/> after each
-/// <see cref="Play"/>. Renderers draw <see cref="Live"/>.
+/// <see cref="Play"/>. Renderers draw <see cref="Particles"/>.
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
@@ -94,7 +94,7 @@ public sealed class ParticleEmitter : Component
     public int RenderLayer { get; set; }
 
     /// <summary>The particles alive, oldest first only until one dies (order is not kept).</summary>
-    public ReadOnlySpan<Particle> Live => _particles.AsSpan(0, _live);
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _live);
 
     public int LiveCount => _live;
 

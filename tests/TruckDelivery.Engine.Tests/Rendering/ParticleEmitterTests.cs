@@ -65,9 +65,9 @@ public sealed class ParticleEmitterTests
         var emitter = new ParticleEmitter { Rate = 0f, Velocity = new Vector3(0, 0, 4f), Acceleration = new Vector3(0, -10f, 0), Lifetime = 5f };
         var (runtime, _) = Rig(emitter, new Vector3(2, 3, 4), yaw: 90f);
         emitter.Emit(1);
-        Assert.Equal(new Vector3(2, 3, 4), emitter.Live[0].Position);
+        Assert.Equal(new Vector3(2, 3, 4), emitter.Particles[0].Position);
         emitter.Simulate(0.5f);
-        var p = emitter.Live[0];
+        var p = emitter.Particles[0];
         Assert.Equal(4f, p.Position.X, 3);
         Assert.Equal(4f, p.Position.Z, 3);
         Assert.Equal(-5f, p.Velocity.Y, 3);
@@ -76,7 +76,7 @@ public sealed class ParticleEmitterTests
         // Paused game time moves nothing.
         runtime.Clock.TimeScale = 0f;
         runtime.Step(10);
-        Assert.Equal(p.Position, emitter.Live[0].Position);
+        Assert.Equal(p.Position, emitter.Particles[0].Position);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class SmokeTests
         rig.Tick(60);
         Assert.All(rig.Controller.exhaustGas, e => Assert.InRange(e.LiveCount, 2, 12));
         // Above the stacks' tops and rising.
-        Assert.All(rig.Controller.exhaustGas, e => Assert.True(e.Live.ToArray().All(p => p.Position.Y > 3.8f)));
+        Assert.All(rig.Controller.exhaustGas, e => Assert.True(e.Particles.ToArray().All(p => p.Position.Y > 3.8f)));
     }
 
     /// <summary>Speeds up to 40, then slides on the handbrake with the wheel turned, watching the rear wheels' smoke.</summary>
