@@ -75,7 +75,7 @@ public static class EffectsVisualBench
         var body = c.deformableMeshFilters[0];
         var front = body.Transform.TransformPoint(body.Mesh!.Vertices.MaxBy(v => v.Z));
         var contacts = new[] { -0.6f, -0.2f, 0.2f, 0.6f }.Select(x => new ContactPoint(front + new Vector3(x, 0f, 0f), -Vector3.UnitZ, 0f, 1f)).ToArray();
-        var knock = Measure.MedianMicroseconds(50, () => c.Collided(new Vector3(0f, 0f, -12f), contacts));
+        var knock = Measure.MedianMicroseconds(50, () => c.Knock(new Vector3(0f, 0f, -12f), contacts));
         c.repairNow = true;
         var repair = Measure.MedianMicroseconds(50, () => { c.sleep = false; c.Repair(); });
         Console.WriteLine($"  dent          median {knock,7:F1} µs per knock (4 contacts), repair {repair:F1} µs/frame, body of {body.Mesh.VertexCount} vertices");

@@ -51,21 +51,18 @@ public sealed partial class TorvCarControllerV2
             originalMeshData[i] = new originalMeshVerts { meshVerts = (Vector3[])(deformableMeshFilters[i].Mesh?.Vertices.Clone() ?? Array.Empty<Vector3>()) };
     }
 
-    /// <summary>The crash sound of a knock hard enough to count; made by the sound part of the controller.</summary>
-    partial void CrashSound(Collision collision);
-
-    protected override void OnCollisionEnter(Collision collision) => Collided(collision.RelativeVelocity, collision.Contacts, collision);
+    // The collision handler (the .Crash part) plays the crash and hands a hard knock on.
+    partial void CrashDamage(Collision collision) => Knock(collision.RelativeVelocity, collision.Contacts);
 
     /// <summary>
-    /// A knock with the other side moving at <paramref name="relativeVelocity"/> against this vehicle
-    /// at <paramref name="contacts"/> (world points, normals toward this vehicle): the crash sound,
-    /// sparks at the first contact and dents round every contact, each when the knock is hard enough.
+    /// The damage of a knock with the other side moving at <paramref name="relativeVelocity"/> against
+    /// this vehicle at <paramref name="contacts"/> (world points, normals toward this vehicle): sparks at
+    /// the first contact and dents round every contact. A knock without contacts or under
+    /// <see cref="minimumCollisionForce"/>, or with the damage off, does nothing.
     /// </summary>
-    public void Collided(Vector3 relativeVelocity, IReadOnlyList<ContactPoint> contacts, Collision? collision = null)
+    public void Knock(Vector3 relativeVelocity, IReadOnlyList<ContactPoint> contacts)
     {
-        if (contacts.Count == 0 || relativeVelocity.Length() < minimumCollisionForce) return;
-        if (collision != null) CrashSound(collision);
-        if (!useDamage) return;
+        if (!useDamage || contacts.Count == 0 || relativeVelocity.Length() < minimumCollisionForce) return;
 
         var first = contacts[0];
         Sparks(first.Point);

@@ -45,7 +45,7 @@ public sealed class DamageTests
         using var rig = new TruckRig();
         var c = rig.Controller;
         var point = FrontPoint(rig);
-        c.Collided(new Vector3(vx, vy, vz), At(point, new Vector3(nx, ny, nz)));
+        c.Knock(new Vector3(vx, vy, vz), At(point, new Vector3(nx, ny, nz)));
 
         Assert.True(c.contactSparkeList.All(s => s.IsPlaying) == sparks, what + ": sparks " + (sparks ? "missing" : "where none belong"));
         if (sparks) Assert.All(c.contactSparkeList, s => Assert.Equal(point, s.Transform.Position));
@@ -78,7 +78,7 @@ public sealed class DamageTests
         for (var i = 0; i < 6; i++)
         {
             // Each knock lands on the body where the last one left it.
-            c.Collided(new Vector3(0, 0, -20f), At(BodyTransform(rig).TransformPoint(Body(rig).Vertices[hit]), Back));
+            c.Knock(new Vector3(0, 0, -20f), At(BodyTransform(rig).TransformPoint(Body(rig).Vertices[hit]), Back));
         }
         if (limit > 0f) Assert.InRange(LargestOffset(rig), 0.45f, limit + 1e-4f);
         else Assert.True(LargestOffset(rig) > 1.5f, $"no limit, yet the deepest dent is {LargestOffset(rig):F2}");
@@ -91,10 +91,10 @@ public sealed class DamageTests
         var c = rig.Controller;
         var first = FrontPoint(rig);
         var second = first + new Vector3(-1f, 0f, 0f);
-        c.Collided(new Vector3(0, 0, -12f), At(first, Back));
+        c.Knock(new Vector3(0, 0, -12f), At(first, Back));
         rig.Tick(6);
         var dented = LargestOffset(rig);
-        c.Collided(new Vector3(0, 0, -12f), At(second, Back));
+        c.Knock(new Vector3(0, 0, -12f), At(second, Back));
         // The pool rides with the truck as it settles: where it was started, give or take that.
         Assert.All(c.contactSparkeList, s => Assert.True(Vector3.Distance(first, s.Transform.Position) < 0.05f));
         Assert.True(LargestOffset(rig) >= dented);
@@ -104,7 +104,7 @@ public sealed class DamageTests
         // Once the whole pool has finished, the next knock sparks again where it hits.
         rig.Tick(120);
         Assert.All(c.contactSparkeList, s => Assert.False(s.IsPlaying));
-        c.Collided(new Vector3(0, 0, -12f), At(second, Back));
+        c.Knock(new Vector3(0, 0, -12f), At(second, Back));
         Assert.All(c.contactSparkeList, s => Assert.True(Vector3.Distance(second, s.Transform.Position) < 1e-3f));
         Assert.True(c.contactSparkeList.Sum(s => s.LiveCount) > 0);
     }
@@ -114,7 +114,7 @@ public sealed class DamageTests
     {
         using var rig = new TruckRig();
         var c = rig.Controller;
-        c.Collided(new Vector3(0, 0, -20f), At(FrontPoint(rig), Back));
+        c.Knock(new Vector3(0, 0, -20f), At(FrontPoint(rig), Back));
         var dent = LargestOffset(rig);
         rig.Tick(30);
         Assert.Equal(dent, LargestOffset(rig), 5);
