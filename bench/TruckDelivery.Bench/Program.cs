@@ -9,7 +9,11 @@ var suites = new Dictionary<string, Action>
     ["vehicle"] = VehicleBench.Run,
     ["scene"] = SceneBench.Run,
     ["micro"] = MicroBench.Run,
-    ["effects"] = EffectsBench.Run,
+    ["effects"] = () =>
+    {
+        EffectsBench.Run();
+        EffectsVisualBench.Run();
+    },
     ["traffic"] = TrafficBench.Run,
 };
 

@@ -104,7 +104,7 @@ public class RendererPictureTests(XDisplay display)
                 scene.Render(runtime, W, H);
                 ui.Render(runtime);
                 Rlgl.DrawRenderBatchActive();
-                if (frame == 1) shot = Picture.FromScreen();
+                if (frame == 1) shot = Picture.FromScreen(W, H);
                 if (drawTexturesForNextFrame) scene.RenderForNextFrame(runtime);
                 Raylib.EndDrawing();
             }
@@ -167,40 +167,5 @@ public class RendererPictureTests(XDisplay display)
     {
         var p = Camera.Main(runtime)!.WorldToScreenPoint(world, runtime.Screen);
         return (Math.Clamp((int)p.X, 0, W - 1), Math.Clamp((int)p.Y, 0, H - 1));
-    }
-
-    private sealed class Picture
-    {
-        private (int R, int G, int B)[] _pixels = [];
-
-        public static unsafe Picture FromScreen()
-        {
-            var image = Raylib.LoadImageFromScreen();
-            try
-            {
-                Assert.Equal((W, H), (image.Width, image.Height));
-                var colors = Raylib.LoadImageColors(image);
-                var picture = new Picture { _pixels = new (int, int, int)[W * H] };
-                for (var i = 0; i < W * H; i++) picture._pixels[i] = (colors[i].R, colors[i].G, colors[i].B);
-                Raylib.UnloadImageColors(colors);
-                return picture;
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-        }
-
-        public (int R, int G, int B) At(int x, int y) => _pixels[y * W + x];
-        public (int R, int G, int B) At((int X, int Y) p) => At(p.X, p.Y);
-
-        public List<(int X, int Y, (int R, int G, int B) Color)> Region(int x0, int y0, int w, int h)
-        {
-            var list = new List<(int, int, (int, int, int))>();
-            for (var y = y0; y < y0 + h; y++)
-                for (var x = x0; x < x0 + w; x++)
-                    list.Add((x, y, At(x, y)));
-            return list;
-        }
     }
 }

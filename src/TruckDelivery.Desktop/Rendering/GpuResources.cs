@@ -55,6 +55,9 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public int MeshUploads { get; private set; }
 
+    /// <summary>Refreshes of a dynamic mesh's buffers in place (a dent, new tyre marks).</summary>
+    public int MeshUpdates { get; private set; }
+
     public void BeginFrame()
     {
         _frame++;
@@ -256,10 +259,16 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private void UpdateVertices(EngineMesh mesh, GpuMesh gpu)
     {
+        MeshUpdates++;
         gpu.Version = mesh.Version;
         var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : ComputeNormals(mesh.Vertices, mesh.Triangles);
+        // Moved vertices move the bounds the cameras cull by (tyre marks cover new ground every frame).
+        var (min, max) = mesh.Bounds;
+        gpu.Center = (min + max) / 2f;
+        gpu.Radius = (max - min).Length() / 2f;
         for (var c = 0; c < gpu.Chunks.Count; c++)
         {
+            gpu.ChunkBounds[c] = gpu.Sources[c] is { } map ? Bounds(mesh.Vertices, map) : (gpu.Center, gpu.Radius);
             var m = gpu.Chunks[c];
             FillVertices(mesh, normals, gpu.Sources[c], m.Vertices, m.Normals, m.TexCoords, m.Colors);
             var n = m.VertexCount;

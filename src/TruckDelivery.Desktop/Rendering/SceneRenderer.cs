@@ -53,6 +53,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
+    private readonly Vector3[] _pointDir = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector2[] _pointCone = new Vector2[Shaders.MaxPointLights];
+    private readonly ParticleRenderer _particles;
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly RenderSettings _defaultSettings = new();
     private readonly ShadowMap? _shadows;
@@ -88,6 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _litLoc = new LitLocations(_lit);
         _skyLoc = new SkyLocations(_sky);
+        _particles = new ParticleRenderer();
         if (_hasLit && Environment.GetEnvironmentVariable("TRUCK_DELIVERY_SHADOWS") != "0")
         {
             _shadows = new ShadowMap();
@@ -322,6 +326,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.EnableDepthMask();
         }
+        // Smoke and sparks last: they never write depth, so they cut no holes in each other or the glass.
+        if (!camera.Orthographic)
+        {
+            var drawn = _particles.Draw(runtime, camera, mask, settings, sun, fog: settings.FogEnabled && camera.UseFog, Stats, _pass);
+            DrawCalls += drawn;
+            if (drawn > 0) Rlgl.SetCullFace(mirrored ? RlCullBack : RlCullFront);
+        }
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(RlCullBack);
@@ -426,7 +437,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var count = 0;
         _nearLights.Clear();
         foreach (var l in lights)
-            if (l.Enabled && l.Type != LightType.Directional && l.Intensity > 0f)
+            if (l.Enabled && l.Illuminates && l.Type != LightType.Directional && l.Intensity > 0f)
                 _nearLights.Add((l, Vector3.DistanceSquared(l.Transform.Position, eye)));
         // Stable, as the lights were found: equal distances keep their order.
         for (var i = 1; i < _nearLights.Count; i++)
@@ -443,6 +454,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = light.Color.Scaled(light.Intensity);
             _pointColor[count] = new Vector3(c.R, c.G, c.B);
             _pointRange[count] = light.Range;
+            _pointDir[count] = GlSpace.Point(light.Transform.Forward);
+            _pointCone[count] = light.Type == LightType.Spot ? SpotCone(light.SpotAngle) : new Vector2(-3f, -2f);
             count++;
         }
         Raylib.SetShaderValue(s, _litLoc.PointCount, count, ShaderUniformDataType.Int);
@@ -451,7 +464,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValueV(s, _litLoc.PointPos, _pointPos, ShaderUniformDataType.Vec3, count);
             Raylib.SetShaderValueV(s, _litLoc.PointColor, _pointColor, ShaderUniformDataType.Vec3, count);
             Raylib.SetShaderValueV(s, _litLoc.PointRange, _pointRange, ShaderUniformDataType.Float, count);
+            Raylib.SetShaderValueV(s, _litLoc.PointDir, _pointDir, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(s, _litLoc.PointCone, _pointCone, ShaderUniformDataType.Vec2, count);
         }
+    }
+
+    /// <summary>A spot's cone as the shader takes it: cosines of its outer half-angle and of a softer inner one.</summary>
+    internal static Vector2 SpotCone(float spotAngle)
+    {
+        var half = Math.Clamp(spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(half), MathF.Cos(half * 0.7f));
     }
 
     private static readonly EngineMaterial FallbackMaterial = new("missing material", new EngineColor(0.8f, 0.8f, 0.8f));
@@ -523,6 +545,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(s, _litLoc.Unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(s, _litLoc.Gloss, Math.Clamp(material.Gloss, 0f, 1f), ShaderUniformDataType.Float);
             SetVec3(s, _litLoc.Emission, material.Emission);
+            Raylib.SetShaderValue(s, _litLoc.DepthBias, material.DepthBias, ShaderUniformDataType.Float);
         }
     }
 
@@ -603,6 +626,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
         _shadows?.Dispose();
+        _particles.Dispose();
         if (_hasLit) Raylib.UnloadShader(_lit);
         if (_hasSky) Raylib.UnloadShader(_sky);
 
@@ -626,6 +650,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int PointPos = Raylib.GetShaderLocation(s, "pointPos");
         public readonly int PointColor = Raylib.GetShaderLocation(s, "pointColor");
         public readonly int PointRange = Raylib.GetShaderLocation(s, "pointRange");
+        public readonly int PointDir = Raylib.GetShaderLocation(s, "pointDir");
+        public readonly int PointCone = Raylib.GetShaderLocation(s, "pointCone");
+        public readonly int DepthBias = Raylib.GetShaderLocation(s, "depthBias");
         public readonly int FogOn = Raylib.GetShaderLocation(s, "fogOn");
         public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
         public readonly int FogRange = Raylib.GetShaderLocation(s, "fogRange");

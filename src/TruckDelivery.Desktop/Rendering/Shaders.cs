@@ -15,6 +15,7 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform float depthBias;
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -28,6 +29,8 @@ internal static class Shaders
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // A decal pulled toward the eye in depth, so it wins against the surface it lies on.
+            gl_Position.z -= depthBias * gl_Position.w;
         }
         """;
 
@@ -57,6 +60,8 @@ internal static class Shaders
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
+        uniform vec3 pointDir[4];     // a spot's axis
+        uniform vec2 pointCone[4];    // cosines of its outer and inner half-angles; below -1 for a point light
 
         uniform int fogOn;
         uniform vec3 fogColor;
@@ -137,8 +142,10 @@ internal static class Shaders
                     if (i >= pointCount) break;
                     vec3 d = pointPos[i] - fragPosition;
                     float dist = length(d);
+                    vec3 toLight = d / max(dist, 0.0001);
                     float fall = clamp(1.0 - dist / max(pointRange[i], 0.001), 0.0, 1.0);
-                    light += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                    float cone = smoothstep(pointCone[i].x, pointCone[i].y, dot(-toLight, pointDir[i]));
+                    light += pointColor[i] * fall * fall * cone * max(dot(n, toLight), 0.0);
                 }
 
                 color = base.rgb * light;
@@ -164,6 +171,55 @@ internal static class Shaders
                 color = mix(color, fogColor, f);
             }
             finalColor = vec4(color, base.a);
+        }
+        """;
+
+    // Particles: soft round (or streaked) quads in world positions, coloured per vertex.
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragPosition;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragPosition = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragPosition;
+        uniform vec3 tint;        // the scene's light on smoke; white for light of its own
+        uniform int additive;
+        uniform vec3 viewPos;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 p = fragTexCoord * 2.0 - 1.0;
+            float soft = clamp(1.0 - dot(p, p), 0.0, 1.0);
+            vec4 c = vec4(fragColor.rgb * tint, fragColor.a * soft * soft);
+            if (c.a < 0.004) discard;
+            if (fogOn == 1)
+            {
+                float f = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                // Haze swallows added light; smoke takes the haze's colour.
+                if (additive == 1) c.a *= 1.0 - f;
+                else c.rgb = mix(c.rgb, fogColor, f);
+            }
+            finalColor = c;
         }
         """;
 

@@ -24,6 +24,11 @@ public sealed class Material
     public RenderTexture? RenderTexture { get; set; }
     /// <summary>How shiny: 0 matte, 1 glossy paint.</summary>
     public float Gloss { get; set; } = 0.2f;
+    /// <summary>
+    /// Pulls the surface toward the eye in depth by this share of the depth range, so a decal laid
+    /// just above another surface (tyre marks on a road) never flickers against it far off.
+    /// </summary>
+    public float DepthBias { get; set; }
 
     public Material Clone(string? name = null)
     {

@@ -45,10 +45,14 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
-    /// <summary>Face normals averaged per vertex, for meshes built without normals.</summary>
+    /// <summary>
+    /// Face normals averaged per vertex, for meshes built without normals or bent since. The
+    /// normals array is reused when it has the right length, so a mesh bent every frame allocates nothing.
+    /// </summary>
     public void RecalculateNormals()
     {
-        var normals = new Vector3[Vertices.Length];
+        var normals = Normals.Length == Vertices.Length ? Normals : new Vector3[Vertices.Length];
+        Array.Clear(normals);
         for (var i = 0; i + 2 < Triangles.Length; i += 3)
         {
             int a = Triangles[i], b = Triangles[i + 1], c = Triangles[i + 2];

@@ -23,7 +23,43 @@ public sealed class Light : Component
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 10f;
+    /// <summary>Full width of a spot light's cone, degrees.</summary>
     public float SpotAngle { get; set; } = 30f;
+    /// <summary>
+    /// Whether it lights what is around it. A lamp that only glows (a brake or indicator lamp,
+    /// through its <see cref="LampGlow"/>) leaves the few lights a renderer shades with to the
+    /// ones that light the road.
+    /// </summary>
+    public bool Illuminates { get; set; } = true;
+}
+
+/// <summary>
+/// Makes a lamp's surface glow with its light: the material's emission is the glow colour times
+/// the light's intensity while the light is on, and black while it is off. The lamp keeps its own
+/// material, so lamps of one vehicle glow apart.
+/// </summary>
+public sealed class LampGlow : Component
+{
+    public Light? Light { get; set; }
+    public Material? Material { get; set; }
+    /// <summary>Emission at intensity 1.</summary>
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Brightest the glow gets, in intensity.</summary>
+    public float MaxIntensity { get; set; } = 4f;
+
+    /// <summary>The light's glow this frame: 0 off, its intensity (up to the cap) on.</summary>
+    public float Level => Light is { IsActiveAndEnabled: true } light ? Math.Clamp(light.Intensity, 0f, MaxIntensity) : 0f;
+
+    protected internal override void Awake()
+    {
+        Light ??= GetComponent<Light>();
+        Material ??= GetComponent<MeshRenderer>()?.Material;
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (Material != null) Material.Emission = Color.Scaled(Level);
+    }
 }
 
 public enum CameraClear { Sky, SolidColor, DepthOnly }

@@ -30,12 +30,14 @@ public static class TruckModels
     public static Mesh BuildTruckMesh(TruckTemplate t) => BuildTruck(t, withWheels: true);
 
     /// <summary>
-    /// Body and cab without wheels: a drivable truck spins its wheel models itself, and its cab is
-    /// hollow with open windows (glass, seats and driver are its own parts, see <see cref="TruckCab"/>).
+    /// Body and cab without wheels: a drivable truck spins its wheel models itself, its cab is
+    /// hollow with open windows (glass, seats and driver are its own parts, see <see cref="TruckCab"/>),
+    /// and its lamps are parts of their own that light up (see <see cref="VehicleEffects.Lamp"/>); the
+    /// body carries a bar at the back for the rear lamps.
     /// </summary>
-    public static Mesh BuildTruckBodyMesh(TruckTemplate t) => BuildTruck(t, withWheels: false, hollowCab: true);
+    public static Mesh BuildTruckBodyMesh(TruckTemplate t) => BuildTruck(t, withWheels: false, hollowCab: true, lampsApart: true);
 
-    private static Mesh BuildTruck(TruckTemplate t, bool withWheels, bool hollowCab = false)
+    private static Mesh BuildTruck(TruckTemplate t, bool withWheels, bool hollowCab = false, bool lampsApart = false)
     {
         var mb = new MeshBuilder();
         var half = t.Length / 2f;
@@ -59,10 +61,14 @@ public static class TruckModels
         // Grille, bumper, lamps.
         mb.AddBox(new Vector3(0, 1.45f, cabFront + 0.22f), new Vector3(1.4f, 0.7f, 0.06f), Chrome.Scaled(0.7f));
         mb.AddBox(new Vector3(0, 0.8f, cabFront + 0.25f), new Vector3(2.5f, 0.35f, 0.3f), Chrome);
-        mb.AddBox(new Vector3(0.95f, 1.2f, cabFront + 0.22f), new Vector3(0.35f, 0.2f, 0.05f), LampWhite);
-        mb.AddBox(new Vector3(-0.95f, 1.2f, cabFront + 0.22f), new Vector3(0.35f, 0.2f, 0.05f), LampWhite);
-        mb.AddBox(new Vector3(0.5f, 1.0f, -half + 0.05f), new Vector3(0.3f, 0.15f, 0.05f), LampRed);
-        mb.AddBox(new Vector3(-0.5f, 1.0f, -half + 0.05f), new Vector3(0.3f, 0.15f, 0.05f), LampRed);
+        if (lampsApart) mb.AddBox(new Vector3(0, 1.0f, -half + 0.08f), new Vector3(2.0f, 0.3f, 0.05f), Chassis);
+        else
+        {
+            mb.AddBox(new Vector3(0.95f, 1.2f, cabFront + 0.22f), new Vector3(0.35f, 0.2f, 0.05f), LampWhite);
+            mb.AddBox(new Vector3(-0.95f, 1.2f, cabFront + 0.22f), new Vector3(0.35f, 0.2f, 0.05f), LampWhite);
+            mb.AddBox(new Vector3(0.5f, 1.0f, -half + 0.05f), new Vector3(0.3f, 0.15f, 0.05f), LampRed);
+            mb.AddBox(new Vector3(-0.5f, 1.0f, -half + 0.05f), new Vector3(0.3f, 0.15f, 0.05f), LampRed);
+        }
         // Exhaust stacks behind the cab.
         foreach (var side in new[] { -1f, 1f })
         {

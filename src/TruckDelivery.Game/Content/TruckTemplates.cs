@@ -68,11 +68,15 @@ public static class TruckTemplates
         truck.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 2.1f, 2.3f), Center = new Vector3(0, 2.3f, half - 1.3f) });
         // Bumpers and side guards at a car's bumper height: what a car's obstacle rays see of the truck.
         truck.AddComponent(new BoxCollider { Size = new Vector3(2.3f, 0.45f, template.Length - 0.6f), Center = new Vector3(0, UnderrunHeight, 0) });
+        // The nose and bumper reach half a metre past the body's box: they meet what the truck runs into (and dent).
+        truck.AddComponent(new BoxCollider { Size = new Vector3(2.5f, 0.9f, 0.5f), Center = new Vector3(0, 1.05f, half + 0.05f) });
 
         var chassis = scene.CreateObject("Chassis", truck);
         // The minimap follows the shown truck's body.
         chassis.Tag = "Player";
-        chassis.AddComponent(new MeshRenderer { Mesh = TruckModels.BuildTruckBodyMesh(template), Material = new Material("truck paint", Color.White) { Gloss = 0.6f } });
+        // Cut into small pieces so a knock dents the panels it hits.
+        var bodyMesh = MeshSubdivision.Subdivide(TruckModels.BuildTruckBodyMesh(template), DentDetail);
+        var bodyRenderer = chassis.AddComponent(new MeshRenderer { Mesh = bodyMesh, Material = new Material("truck paint", Color.White) { Gloss = 0.6f } });
         var com = scene.CreateObject("COM", truck);
         com.Transform.LocalPosition = new Vector3(0, 0.9f, 0.2f);
 
@@ -95,6 +99,7 @@ public static class TruckTemplates
             COM = com.Transform,
             runEngineAtAwake = false,
             canControl = false,
+            deformableMeshFilters = [bodyRenderer],
         };
         controller.UseSoundBank(Engine.Audio.VehicleSoundBank.Diesel);
 
@@ -126,23 +131,55 @@ public static class TruckTemplates
         steering.AddComponent(new MeshRenderer { Mesh = TruckCab.SteeringWheelMesh(), Material = wheelLook.Material });
         controller.SteeringWheel = steering.Transform;
 
+        var cabFront = half - 0.1f;
+        var lamps = AddCabLamps(scene, chassis, half);
+        controller.headLights = lamps.Head;
+        controller.exhaustGas = VehicleEffects.AddExhaust(scene, chassis, new Vector3(-1.05f, 3.95f, cabFront - 2.45f), new Vector3(1.05f, 3.95f, cabFront - 2.45f));
+        VehicleEffects.AuthorTemplates(scene, truck, controller);
+
         truck.AddComponent(controller);
         truck.AddComponent<ManagerOnTruck>();
         truck.AddComponent(new Engine.Ui.MiniMapMarker { Icon = "arrow-up", Color = Color.FromHex("#ffffff"), Size = 26f, FollowHeading = true });
         // Far enough back to see the trailer behind the cab.
         truck.AddComponent(new Cameras.TorvCarCameraConfig { distance = 24f + template.Length * 0.5f, height = 7.5f });
-        truck.AddComponent<LightManager>();
+        var indicators = truck.AddComponent<LightManager>();
         truck.AddComponent<SoundManager>();
         var trailers = truck.AddComponent<TrailerManager>();
-        BuildTrailer(scene, truck, trailers, template, body);
+        var trailerLamps = BuildTrailer(scene, truck, trailers, template, body);
+        // The trailer's lamps are the truck's too: they show only while it is coupled.
+        controller.brakeLights = [.. lamps.Brake, .. trailerLamps.Brake];
+        controller.reverseLights = [.. lamps.Reverse, .. trailerLamps.Reverse];
+        indicators.LightLeft = [.. lamps.Left, .. trailerLamps.Left];
+        indicators.LightRight = [.. lamps.Right, .. trailerLamps.Right];
         truck.AddComponent<FallRecovery>();
         // Last, so the whole rig, trailer included, lands on the vehicle layer.
         TruckCab.Build(scene, truck, chassis, template);
         return truck;
     }
 
-    /// <summary>The truck's own trailer on a hitch at the fifth wheel, with its cargo variants.</summary>
-    private static void BuildTrailer(GameScene scene, SceneObject truck, TrailerManager manager, TruckTemplate template, RigidBody truckBody)
+    /// <summary>Size of the pieces the dentable body is cut into: small enough that a dent bends a panel.</summary>
+    public const float DentDetail = 0.25f;
+
+    /// <summary>A vehicle's lamps by what switches them.</summary>
+    public sealed record Lamps(Light[] Head, Light[] Brake, Light[] Reverse, Light[] Left, Light[] Right);
+
+    /// <summary>Head lamps and front indicators in the nose, brake, reverse and rear indicators on the bar at the back.</summary>
+    private static Lamps AddCabLamps(GameScene scene, SceneObject chassis, float half)
+    {
+        var front = half - 0.1f + 0.22f;
+        var rear = -half + 0.03f;
+        Light L(string name, VehicleEffects.LampKind kind, float x, float y, float z, float w, float h) =>
+            VehicleEffects.Lamp(scene, chassis, name, kind, new Vector3(x, y, z), new Vector3(w, h, 0.05f));
+        return new Lamps(
+            [L("HeadLightL", VehicleEffects.LampKind.Head, -0.95f, 1.2f, front, 0.35f, 0.2f), L("HeadLightR", VehicleEffects.LampKind.Head, 0.95f, 1.2f, front, 0.35f, 0.2f)],
+            [L("BrakeLightL", VehicleEffects.LampKind.Brake, -0.55f, 1.0f, rear, 0.3f, 0.15f), L("BrakeLightR", VehicleEffects.LampKind.Brake, 0.55f, 1.0f, rear, 0.3f, 0.15f)],
+            [L("ReverseLightL", VehicleEffects.LampKind.Reverse, -0.25f, 1.0f, rear, 0.15f, 0.15f), L("ReverseLightR", VehicleEffects.LampKind.Reverse, 0.25f, 1.0f, rear, 0.15f, 0.15f)],
+            [L("IndicatorFL", VehicleEffects.LampKind.Indicator, -0.95f, 1.03f, front, 0.3f, 0.1f), L("IndicatorRL", VehicleEffects.LampKind.Indicator, -0.85f, 1.0f, rear, 0.2f, 0.15f)],
+            [L("IndicatorFR", VehicleEffects.LampKind.Indicator, 0.95f, 1.03f, front, 0.3f, 0.1f), L("IndicatorRR", VehicleEffects.LampKind.Indicator, 0.85f, 1.0f, rear, 0.2f, 0.15f)]);
+    }
+
+    /// <summary>The truck's own trailer on a hitch at the fifth wheel, with its cargo variants and rear lamps.</summary>
+    private static Lamps BuildTrailer(GameScene scene, SceneObject truck, TrailerManager manager, TruckTemplate template, RigidBody truckBody)
     {
         const float length = 11f;
         var hitchZ = -template.Length / 2f + 1.6f;
@@ -171,6 +208,16 @@ public static class TruckTemplates
 
         manager.Trailer = trailer;
         manager.PlayerLoader = CargoVariants(scene, trailer, length);
+
+        // Over the lamps painted on the cargo deck's end.
+        var z = -length / 2f;
+        Light L(string name, VehicleEffects.LampKind kind, float x, float w) =>
+            VehicleEffects.Lamp(scene, trailer, name, kind, new Vector3(x, 0.95f, z), new Vector3(w, 0.17f, 0.06f));
+        return new Lamps([],
+            [L("TrailerBrakeL", VehicleEffects.LampKind.Brake, -0.7f, 0.32f), L("TrailerBrakeR", VehicleEffects.LampKind.Brake, 0.7f, 0.32f)],
+            [L("TrailerReverseL", VehicleEffects.LampKind.Reverse, -0.35f, 0.16f), L("TrailerReverseR", VehicleEffects.LampKind.Reverse, 0.35f, 0.16f)],
+            [L("TrailerIndicatorL", VehicleEffects.LampKind.Indicator, -1.05f, 0.22f)],
+            [L("TrailerIndicatorR", VehicleEffects.LampKind.Indicator, 1.05f, 0.22f)]);
     }
 
     /// <summary>Tyre grip of the trailer's wheels on asphalt (the trucks' comes with their tuning).</summary>

@@ -25,6 +25,8 @@ public static class PlayOneScene
         camera.FarClip = 800f;
 
         Content.World.WorldBuilder.Build(scene);
+        // The roads are drawn above the ground the wheels touch: marks lie over their paint.
+        Content.VehicleEffects.Skidmarks(scene, groundOffset: Content.World.RoadBuilder.PaintY + 0.02f);
         var manager = scene.CreateObject("PlayManager");
         var pm = FlowPanels.Build(scene, manager);
         manager.AddComponent<NewGameManager>();

@@ -61,6 +61,7 @@ public static class TestTrackScene
         AddBarriers(scene, visual);
         SceneParts.StaticMesh(scene, "Test Ground", visual.ToMesh("test ground"), new Material("ground", Color.White) { Gloss = 0.05f });
         AddCones(scene);
+        Content.VehicleEffects.Skidmarks(scene);
 
         var manager = scene.CreateObject("PlayManager");
         var pm = FlowPanels.Build(scene, manager);

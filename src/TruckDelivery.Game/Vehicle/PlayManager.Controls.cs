@@ -40,6 +40,12 @@ public sealed partial class PlayManager
         HeadLight_On_UI!.GetComponent<UiImage>()!.Enabled = PlayerControle.headLightsOn;
     }
 
+    /// <summary>Keeps the HUD's head light lamp in step when the player's truck switched its lights itself (the L key).</summary>
+    public void ShowHeadLightLamp(TorvCarControllerV2 truck)
+    {
+        if (truck == PlayerControle && HeadLight_On_UI?.GetComponent<UiImage>() is { } lamp) lamp.Enabled = truck.headLightsOn;
+    }
+
     public void TurnLeft()
     {
         turnLeftOn = !turnLeftOn;

@@ -109,8 +109,7 @@ public sealed partial class TorvCarControllerV2
                 steerInput = (rightArrowUI?.input ?? 0f) - (leftArrowUI?.input ?? 0f);
             handbrakeInput = (handbrakeUI?.input ?? 0f) > 0.1f ? 1f : 0f;
             if (boostUI != null) boostInput = Math.Clamp(2f * boostUI.input, 1f, 1.5f);
-            var flash = lightPassUI != null && lightPassUI.input > 0f;
-            for (var i = 0; i < headLights.Length; i++) headLights[i].Enabled = flash || headLightsOn;
+            // The light pass (FLASH) is shown by the lights step, which runs after this one.
         }
 
         if (useAccelerometerForSteer) steerInput = Input.Acceleration.X * gyroTiltMultiplier;

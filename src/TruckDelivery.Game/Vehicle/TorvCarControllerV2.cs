@@ -131,8 +131,8 @@ public sealed partial class TorvCarControllerV2 : Component
     public float minimumKMHNeedleAngle = -25f, maximumKMHNeedleAngle = 155f;
     public GroundMaterial _groundMaterial = GroundMaterial.Asphalt;
     public SceneObject? wheelSlipAsphalt, wheelSlipSand;
-    public List<Component> _wheelSlipAsphalt = new(), _wheelSlipSand = new();
-    public Component[] exhaustGas = [];
+    public List<ParticleEmitter> _wheelSlipAsphalt = new(), _wheelSlipSand = new();
+    public ParticleEmitter[] exhaustGas = [];
     public SceneObject? chassis;
     public float chassisVerticalLean = 4f, chassisHorizontalLean = 4f;
     public float horizontalLean, verticalLean;
@@ -165,7 +165,7 @@ public sealed partial class TorvCarControllerV2 : Component
     public float damageMultiplier = 1f;
     public SceneObject? contactSparkle;
     public int maximumContactSparkle = 5;
-    public List<Component> contactSparkeList = new();
+    public List<ParticleEmitter> contactSparkeList = new();
     public bool repairNow;
     public Vector3 localVector;
     public Quaternion rot = Quaternion.Identity;
@@ -210,6 +210,8 @@ public sealed partial class TorvCarControllerV2 : Component
         FindControls();
         SoundsInit();
         SteeringWheelInit();
+        SmokeInit();
+        if (useDamage) DamageInit();
         if (runEngineAtAwake) KillOrStartEngine();
     }
 
@@ -247,6 +249,7 @@ public sealed partial class TorvCarControllerV2 : Component
         GroundPhysicsMaterial();
         for (var i = 0; i < allWheelColliders.Length; i++) WheelCamber(allWheelColliders[i]);
         Sounds();
+        if (useDamage) Repair();
         if (chassis != null) Chassis();
         if (dashBoard && canControl) Dashboard();
     }
@@ -257,6 +260,7 @@ public sealed partial class TorvCarControllerV2 : Component
         Braking();
         Differential();
         AntiRollBars();
+        SmokeWeedEveryday(_groundMaterial);
     }
 
     // ---- drivetrain ----
@@ -443,12 +447,5 @@ public sealed partial class TorvCarControllerV2 : Component
         engineRunning = true;
         yield return Wait.Seconds(1f);
         engineStarting = false;
-    }
-
-    // ---- hooks filled by the effects subsystem ----
-
-    private void Lights()
-    {
-        for (var i = 0; i < headLights.Length; i++) headLights[i].Enabled = headLightsOn;
     }
 }

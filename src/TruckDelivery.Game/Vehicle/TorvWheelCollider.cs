@@ -6,15 +6,6 @@ using TruckDelivery.Engine.Scene;
 
 namespace TruckDelivery.Game.Vehicle;
 
-/// <summary>The skidmark manager's entry point; the effects subsystem draws the marks.</summary>
-public sealed class TorvSkidmarks : Component
-{
-    public int MarksAdded { get; private set; }
-
-    /// <summary>Lays a mark and returns its index, chained to <paramref name="lastIndex"/>.</summary>
-    public int AddSkidMark(Vector3 pos, Vector3 normal, float intensity, int lastIndex) => MarksAdded++;
-}
-
 /// <summary>
 /// Per wheel of a truck or its trailer: softens the tyre grip on grass and sand, and lays
 /// skidmarks while the wheel slips.

@@ -48,7 +48,7 @@ public class TrailerAndControlsTests
             for (var i = 0; i < wheels.Length; i++) marked[i] |= wheels[i].lastSkidmark >= 0;
         }
         Assert.All(marked, Assert.True);
-        Assert.True(marks!.MarksAdded >= wheels.Length);
+        Assert.True(marks!.numMarks >= wheels.Length);
     }
 
     [Fact]
