@@ -4,9 +4,7 @@ using TruckDelivery.Engine.Persistence;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Ui;
 using TruckDelivery.Game.Flow;
-
-// The game publishes its managers in static slots, as scenes do: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using TruckDelivery.Game.Ui;
 
 namespace TruckDelivery.Game.Tests;
 
@@ -19,7 +17,11 @@ public sealed class GameHarness : IDisposable
     /// When false (the default) the drive starts as after a retry, without the intro camera show,
     /// unless the seed stores "Preview" itself; when true the save is left as it is.
     /// </param>
-    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null, bool introShow = false)
+    /// <param name="splash">
+    /// When false (the default) the game starts as later in a run, with the splash done with;
+    /// when true as the run's first scene, with the splash up.
+    /// </param>
+    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null, bool introShow = false, bool splash = false)
     {
         Log.Echo = false;
         Capture = Log.Capture();
@@ -27,6 +29,7 @@ public sealed class GameHarness : IDisposable
         if (!introShow && prefs == null) Prefs.SetInt("Preview", 0);
         seed?.Invoke(Prefs);
         Runtime = new GameRuntime(Prefs);
+        SpleshPrompt.startup = !splash;
         TruckDeliveryGame.Register(Runtime);
         TruckDeliveryGame.Launch(Runtime, scene);
         Tick();
@@ -35,7 +38,8 @@ public sealed class GameHarness : IDisposable
     public GameRuntime Runtime { get; }
     public PrefStore Prefs { get; }
     public LogCapture Capture { get; }
-    public PlayManager Manager => PlayManager.instance!;
+    /// <summary>This game's manager, whichever game the call chain ran last.</summary>
+    public PlayManager Manager => RuntimeSlot<PlayManager>.Of(Runtime)!;
     public string SceneName => Runtime.ActiveScene!.Name;
 
     public void Tick(int frames = 1)
