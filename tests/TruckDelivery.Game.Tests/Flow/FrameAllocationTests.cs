@@ -16,7 +16,24 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     [Theory]
     [InlineData("in free drive")]
     [InlineData("with a job running and the trailer coupled")]
-    public void A_steady_PlayOne_frame_with_the_truck_driving_allocates_nothing(string drive)
+    public void A_steady_PlayOne_frame_with_the_truck_driving_allocates_nothing(string drive) => OnAThreadOfItsOwn(() => Measure(drive));
+
+    // The libraries keep scratch per thread and make it on first use there: on a thread that other
+    // tests ran on before, what they left decides whether some of it grows mid-count.
+    private static void OnAThreadOfItsOwn(Action body)
+    {
+        Exception? fault = null;
+        var thread = new Thread(() =>
+        {
+            try { body(); }
+            catch (Exception e) { fault = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (fault != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+    }
+
+    private void Measure(string drive)
     {
         GameRuntime runtime;
         TorvCarControllerV2 truck;
