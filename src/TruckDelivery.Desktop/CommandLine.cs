@@ -25,6 +25,8 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     /// <summary>The truck drives itself through one delivery; handed to the game at launch.</summary>
     public bool Demo { get; init; }
+    /// <summary>Logs where the buttons on screen are whenever they change (for scripts and the window tests).</summary>
+    public bool LogButtons { get; init; }
     public bool ShowHelp { get; init; }
 }
 
@@ -55,6 +57,8 @@ public static class CommandLine
           --height H          window height in pixels (default {LaunchOptions.DefaultHeight})
           --fullscreen        start fullscreen (F11 switches while playing)
           --demo              the truck drives itself through one whole delivery
+          --log-buttons       log the name and window rectangle of every button a click can reach,
+                              each time the buttons on screen settle into a new set
           --help              show this text
 
         exit codes: 0 normal end, 1 a fault stopped the game, 2 bad command line
@@ -66,7 +70,7 @@ public static class CommandLine
         environment ??= Environment.GetEnvironmentVariable;
         string? saveDir = null;
         var scene = TruckDeliveryGame.FirstScene;
-        bool headless = false, fullscreen = false, demo = false, help = false;
+        bool headless = false, fullscreen = false, demo = false, logButtons = false, help = false;
         int? frames = null;
         string? screenshot = null;
         int width = LaunchOptions.DefaultWidth, height = LaunchOptions.DefaultHeight;
@@ -114,6 +118,7 @@ public static class CommandLine
                 case "--headless": headless = Flag(); break;
                 case "--fullscreen": fullscreen = Flag(); break;
                 case "--demo": demo = Flag(); break;
+                case "--log-buttons": logButtons = Flag(); break;
                 case "--save-dir":
                     saveDir = TakeValue();
                     break;
@@ -170,6 +175,7 @@ public static class CommandLine
             Height = height,
             Fullscreen = fullscreen,
             Demo = demo,
+            LogButtons = logButtons,
         }, null);
     }
 

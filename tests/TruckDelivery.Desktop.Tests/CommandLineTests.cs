@@ -55,6 +55,7 @@ public class CommandLineTests
     [InlineData("--height 600", "Height", "600")]
     [InlineData("--fullscreen", "Fullscreen", "True")]
     [InlineData("--demo", "Demo", "True")]
+    [InlineData("--log-buttons", "LogButtons", "True")]
     [InlineData("--help", "ShowHelp", "True")]
     [InlineData("--headless --frames 5 --help", "ShowHelp", "True")]
     public void EachOptionSetsItsValue(string line, string property, string expected)
@@ -98,6 +99,7 @@ public class CommandLineTests
     [InlineData("--save-dir", "--save-dir needs a value")]
     [InlineData("--save-dir=", "--save-dir needs a value")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--log-buttons=all", "--log-buttons takes no value")]
     [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
     public void BadCommandLinesAreRefusedWithAReason(string line, string reason)
     {
@@ -111,7 +113,7 @@ public class CommandLineTests
     [Fact]
     public void UsageNamesEveryOptionAndEveryStartableScene()
     {
-        foreach (var option in new[] { "--save-dir", "--scene", "--headless", "--frames", "--screenshot", "--width", "--height", "--fullscreen", "--demo", "--help" })
+        foreach (var option in new[] { "--save-dir", "--scene", "--headless", "--frames", "--screenshot", "--width", "--height", "--fullscreen", "--demo", "--log-buttons", "--help" })
             Assert.Contains(option, CommandLine.Usage);
         foreach (var scene in TruckDelivery.Game.TruckDeliveryGame.StartableScenes)
             Assert.Contains(scene, CommandLine.Usage);
