@@ -8,32 +8,27 @@ using Xunit.Abstractions;
 namespace TruckDelivery.Game.Tests.Flow;
 
 /// <summary>
+/// Counts of the bytes a thread allocates run alone: a collection set off by a test running beside
+/// them retires this thread's allocation block, and the runtime counts the unused rest of the block
+/// (up to 8 KB) as allocated.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCounts
+{
+    public const string Name = "allocation counts";
+}
+
+/// <summary>
 /// A steady frame of the driving scene must not feed the collector: every component's steps, the
 /// physics, the minimap and the UI together, with the truck on the move.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public sealed class FrameAllocationTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData("in free drive")]
     [InlineData("with a job running and the trailer coupled")]
-    public void A_steady_PlayOne_frame_with_the_truck_driving_allocates_nothing(string drive) => OnAThreadOfItsOwn(() => Measure(drive));
-
-    // The libraries keep scratch per thread and make it on first use there: on a thread that other
-    // tests ran on before, what they left decides whether some of it grows mid-count.
-    private static void OnAThreadOfItsOwn(Action body)
-    {
-        Exception? fault = null;
-        var thread = new Thread(() =>
-        {
-            try { body(); }
-            catch (Exception e) { fault = e; }
-        });
-        thread.Start();
-        thread.Join();
-        if (fault != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
-    }
-
-    private void Measure(string drive)
+    public void A_steady_PlayOne_frame_with_the_truck_driving_allocates_nothing(string drive)
     {
         GameRuntime runtime;
         TorvCarControllerV2 truck;
