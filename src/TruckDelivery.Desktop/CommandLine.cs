@@ -27,6 +27,8 @@ public sealed record LaunchOptions
     public bool Demo { get; init; }
     /// <summary>Absolute path of the WAV file that gets the game's mixed sound while it runs.</summary>
     public string? AudioOut { get; init; }
+    /// <summary>Logs where the buttons on screen are whenever they change (for scripts and the window tests).</summary>
+    public bool LogButtons { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
 }
@@ -60,6 +62,8 @@ public static class CommandLine
           --demo              the truck drives itself through one whole delivery
           --audio-out FILE    write the game's mixed sound to FILE as 16-bit stereo WAV while it runs
                               (with --headless too: the sound is mixed at the game's frame time)
+          --log-buttons       log the name and window rectangle of every button a click can reach,
+                              each time the buttons on screen settle into a new set
           --help              show this text
           --version           print the game's version
 
@@ -72,7 +76,7 @@ public static class CommandLine
         environment ??= Environment.GetEnvironmentVariable;
         string? saveDir = null;
         var scene = TruckDeliveryGame.FirstScene;
-        bool headless = false, fullscreen = false, demo = false, help = false, version = false;
+        bool headless = false, fullscreen = false, demo = false, logButtons = false, help = false, version = false;
         int? frames = null;
         string? screenshot = null, audioOut = null;
         int width = LaunchOptions.DefaultWidth, height = LaunchOptions.DefaultHeight;
@@ -121,6 +125,7 @@ public static class CommandLine
                 case "--headless": headless = Flag(); break;
                 case "--fullscreen": fullscreen = Flag(); break;
                 case "--demo": demo = Flag(); break;
+                case "--log-buttons": logButtons = Flag(); break;
                 case "--save-dir":
                     saveDir = TakeValue();
                     break;
@@ -171,6 +176,7 @@ public static class CommandLine
             Fullscreen = fullscreen,
             Demo = demo,
             AudioOut = audioOut,
+            LogButtons = logButtons,
         }, null);
     }
 

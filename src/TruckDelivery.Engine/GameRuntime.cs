@@ -20,7 +20,7 @@ public sealed class ScreenInfo
 /// <see cref="Tick"/>: scene loads, start steps, physics steps, per-frame steps, timed sequences and
 /// delayed calls, after-update steps, then the destruction queued during the frame.
 /// </summary>
-public sealed class GameRuntime
+public sealed partial class GameRuntime
 {
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
     private readonly List<SceneObject> _destroyQueue = new();
@@ -37,6 +37,7 @@ public sealed class GameRuntime
         Physics = new PhysicsWorld();
         Ui = new UiEventSystem(this);
         Prefs = prefs ?? PrefStore.InMemory();
+        MakeCurrent();
     }
 
     public GameClock Clock { get; }
@@ -76,6 +77,7 @@ public sealed class GameRuntime
     /// <summary>One frame of <paramref name="realDeltaSeconds"/> real time.</summary>
     public void Tick(float realDeltaSeconds)
     {
+        MakeCurrent();
         Clock.BeginFrame(realDeltaSeconds);
         Input.BeginFrame(Clock.UnscaledDeltaTime);
         Scenes.ProcessPending();

@@ -57,6 +57,7 @@ public class CommandLineTests
     [InlineData("--demo", "Demo", "True")]
     [InlineData("--audio-out /tmp/mix.wav", "AudioOut", "/tmp/mix.wav")]
     [InlineData("--headless --audio-out=/tmp/a/../mix.wav", "AudioOut", "/tmp/mix.wav")]
+    [InlineData("--log-buttons", "LogButtons", "True")]
     [InlineData("--help", "ShowHelp", "True")]
     [InlineData("--headless --frames 5 --help", "ShowHelp", "True")]
     [InlineData("--version", "ShowVersion", "True")]
@@ -103,6 +104,7 @@ public class CommandLineTests
     [InlineData("--save-dir=", "--save-dir needs a value")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--version=2", "--version takes no value")]
+    [InlineData("--log-buttons=all", "--log-buttons takes no value")]
     [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
     [InlineData("--audio-out", "--audio-out needs a value")]
     [InlineData("--audio-out --headless", "--audio-out needs a value")]
@@ -119,7 +121,7 @@ public class CommandLineTests
     [Fact]
     public void UsageNamesEveryOptionAndEveryStartableScene()
     {
-        foreach (var option in new[] { "--save-dir", "--scene", "--headless", "--frames", "--screenshot", "--width", "--height", "--fullscreen", "--demo", "--audio-out", "--help" })
+        foreach (var option in new[] { "--save-dir", "--scene", "--headless", "--frames", "--screenshot", "--width", "--height", "--fullscreen", "--demo", "--audio-out", "--log-buttons", "--help" })
             Assert.Contains(option, CommandLine.Usage);
         Assert.Contains("--version", CommandLine.Usage);
         foreach (var scene in TruckDelivery.Game.TruckDeliveryGame.StartableScenes)

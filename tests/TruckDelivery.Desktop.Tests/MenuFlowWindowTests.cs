@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using TruckDelivery.Engine.Persistence;
 
 namespace TruckDelivery.Desktop.Tests;
@@ -10,12 +12,9 @@ namespace TruckDelivery.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public class MenuFlowWindowTests(XDisplay display)
 {
-    // A small window keeps the frames cheap under Xvfb; every position below is for 1280x720, halved.
+    // A small window keeps the frames cheap under Xvfb.
     private const int Width = 640, Height = 360;
-    private const float Scale = Width / 1280f;
-
-    // The splash overlay of a first run hides itself after 5 s of game time.
-    private static readonly TimeSpan SplashTime = TimeSpan.FromSeconds(6);
+    private static readonly TimeSpan PageTime = TimeSpan.FromSeconds(30);
 
     [SkippableFact]
     public void MouseClicksFromTheGarageToAChosenCityStartTheDriveThere()
@@ -25,28 +24,29 @@ public class MenuFlowWindowTests(XDisplay display)
 
         using var temp = new TempDir();
         var saves = Path.Combine(temp.Path, "saves");
-        using var game = RunningGame.Start(["--width", $"{Width}", "--height", $"{Height}", "--save-dir", saves, "--frames", "20000"],
+        using var game = RunningGame.Start(["--width", $"{Width}", "--height", $"{Height}", "--save-dir", saves, "--frames", "20000", "--log-buttons"],
             display.ChildEnvironment);
         game.WaitFor("first frame drawn", TimeSpan.FromSeconds(30));
         var window = Xdotool(display, "search", "--sync", "--name", "Truck Delivery").Split('\n')[0].Trim();
         Assert.False(string.IsNullOrEmpty(window), "the game's window was not found\n" + game);
-        Thread.Sleep(SplashTime);
 
-        Click(display, window, 1098, 234); // PLAY: the mode page
-        Thread.Sleep(900);
-        Click(display, window, 450, 360); // DELIVERY JOBS: the city map
+        // Each button is clicked where the game last listed it, once its page has come to rest.
+        // A first run opens with the splash over the garage: SKIP takes it away.
+        game.Click(display, window, "Skip");
+        game.Click(display, window, "PlayButton");
+        game.Click(display, window, "JobMode");
         game.WaitFor("Called", TimeSpan.FromSeconds(5));
-        Thread.Sleep(1500);
-        Click(display, window, 930, 520); // map point 0: city 1, Redrock, bottom right of the map
+        game.Click(display, window, "MapPoint0"); // city 1, Redrock
         game.WaitFor("scene 'PlayOne' loaded", TimeSpan.FromSeconds(30));
         game.WaitFor("map point 0: the drive starts in city 1", TimeSpan.FromSeconds(10));
 
+        // The first drive of a save opens with the camera show: SKIP ends it and the driving screen comes up.
+        game.Click(display, window, "IntroCanvas/SkipButton");
         // Out through the exit menu: Escape opens it, its EXIT button quits.
-        Thread.Sleep(1500);
+        game.WaitForButton("PlayPanel/PauseButton", PageTime);
         Key(display, window, "Escape");
         game.WaitFor("unknown read", TimeSpan.FromSeconds(5));
-        Thread.Sleep(800);
-        Click(display, window, 890, 424); // EXIT, in the box right of the truck
+        game.Click(display, window, "ExitPanel/Box/Yes");
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not quit from the exit menu\n" + game);
         Assert.True(game.ExitCode == 0, game.ToString());
 
@@ -56,15 +56,6 @@ public class MenuFlowWindowTests(XDisplay display)
         Assert.Equal(1, save.GetInt("SpawnPoint"));
         Assert.Equal(1, save.GetInt("FreeMode"));
         Assert.DoesNotContain("error:", game.Stderr);
-    }
-
-    private static void Click(XDisplay display, string window, int x, int y)
-    {
-        Xdotool(display, "mousemove", "--window", window, $"{(int)(x * Scale)}", $"{(int)(y * Scale)}");
-        // Down and up in one frame would be lost.
-        Xdotool(display, "mousedown", "1");
-        Thread.Sleep(150);
-        Xdotool(display, "mouseup", "1");
     }
 
     private static void Key(XDisplay display, string window, string key)
@@ -140,6 +131,66 @@ public class MenuFlowWindowTests(XDisplay display)
             lock (_stderr)
                 if (_stderr.Any(l => l.Contains(text))) return true;
             lock (_stdout) return _stdout.Any(l => l.Contains(text));
+        }
+
+        // Lines of --log-buttons: a header with the count, then one line per button.
+        private static readonly Regex ButtonsHeader = new(@"^buttons: (\d+) on screen$");
+        private static readonly Regex ButtonLine = new(@"^button '(?<name>.*)' at (?<x>-?\d+),(?<y>-?\d+) (?<w>\d+)x(?<h>\d+) \((?<path>.*)\)$");
+
+        // Button lists before this line are older than the last click.
+        private int _listsFrom;
+
+        /// <summary>
+        /// Waits for a list of the buttons on screen, logged since the last click, that holds
+        /// <paramref name="button"/> (its name, or the end of its path); returns its window rectangle.
+        /// </summary>
+        public (int X, int Y, int W, int H) WaitForButton(string button, TimeSpan timeout)
+        {
+            var deadline = DateTime.UtcNow + timeout;
+            while (true)
+            {
+                if (FindButton(button) is { } found) return found;
+                if (_process.HasExited || DateTime.UtcNow > deadline)
+                    Assert.Fail($"the button '{button}' was not listed on screen within {timeout.TotalSeconds:0} s\n{this}");
+                Thread.Sleep(50);
+            }
+        }
+
+        private (int, int, int, int)? FindButton(string button)
+        {
+            string[] lines;
+            lock (_stderr) lines = _stderr.Skip(_listsFrom).ToArray();
+            // The newest complete list wins: where the button is now.
+            for (var i = lines.Length - 1; i >= 0; i--)
+            {
+                var header = ButtonsHeader.Match(lines[i]);
+                if (!header.Success) continue;
+                var count = int.Parse(header.Groups[1].Value, CultureInfo.InvariantCulture);
+                if (i + count >= lines.Length) continue;
+                for (var j = i + 1; j <= i + count; j++)
+                {
+                    var line = ButtonLine.Match(lines[j]);
+                    if (!line.Success) break;
+                    var path = line.Groups["path"].Value;
+                    if (line.Groups["name"].Value != button && path != button && !path.EndsWith("/" + button, StringComparison.Ordinal)) continue;
+                    int At(string group) => int.Parse(line.Groups[group].Value, CultureInfo.InvariantCulture);
+                    return (At("x"), At("y"), At("w"), At("h"));
+                }
+                return null;
+            }
+            return null;
+        }
+
+        /// <summary>Clicks the middle of a button where the game lists it, as a player's mouse does.</summary>
+        public void Click(XDisplay display, string window, string button)
+        {
+            var (x, y, w, h) = WaitForButton(button, PageTime);
+            lock (_stderr) _listsFrom = _stderr.Count;
+            Xdotool(display, "mousemove", "--window", window, $"{x + w / 2}", $"{y + h / 2}");
+            // Held over a frame: down and up within one frame would be lost.
+            Xdotool(display, "mousedown", "1");
+            Thread.Sleep(150);
+            Xdotool(display, "mouseup", "1");
         }
 
         /// <summary>Waits for a log line containing <paramref name="text"/>; fails with the log so far when none comes.</summary>

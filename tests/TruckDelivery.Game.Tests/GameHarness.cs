@@ -1,12 +1,11 @@
 using TruckDelivery.Engine;
 using TruckDelivery.Engine.Diagnostics;
+using TruckDelivery.Engine.Input;
 using TruckDelivery.Engine.Persistence;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Ui;
 using TruckDelivery.Game.Flow;
-
-// The game publishes its managers in static slots, as scenes do: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using TruckDelivery.Game.Ui;
 
 namespace TruckDelivery.Game.Tests;
 
@@ -20,7 +19,11 @@ public sealed class GameHarness : IDisposable
     /// unless the seed stores "Preview" itself; when true the save is left as it is.
     /// </param>
     /// <param name="traffic">The driving world's traffic cars; left out unless a test looks at them or at what they cost.</param>
-    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null, bool introShow = false, bool traffic = false)
+    /// <param name="splash">
+    /// When false (the default) the game starts as later in a run, with the splash done with;
+    /// when true as the run's first scene, with the splash up.
+    /// </param>
+    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null, bool introShow = false, bool traffic = false, bool splash = false)
     {
         Log.Echo = false;
         Capture = Log.Capture();
@@ -28,6 +31,7 @@ public sealed class GameHarness : IDisposable
         if (!introShow && prefs == null) Prefs.SetInt("Preview", 0);
         seed?.Invoke(Prefs);
         Runtime = new GameRuntime(Prefs);
+        SpleshPrompt.startup = !splash;
         TruckDeliveryGame.Register(Runtime, traffic);
         TruckDeliveryGame.Launch(Runtime, scene);
         Tick();
@@ -36,7 +40,8 @@ public sealed class GameHarness : IDisposable
     public GameRuntime Runtime { get; }
     public PrefStore Prefs { get; }
     public LogCapture Capture { get; }
-    public PlayManager Manager => PlayManager.instance!;
+    /// <summary>This game's manager, whichever game the call chain ran last.</summary>
+    public PlayManager Manager => RuntimeSlot<PlayManager>.Of(Runtime)!;
     public string SceneName => Runtime.ActiveScene!.Name;
 
     public void Tick(int frames = 1)
@@ -53,12 +58,23 @@ public sealed class GameHarness : IDisposable
 
     public void AssertNoErrors() => Assert.Empty(Capture.Errors);
 
-    /// <summary>Clicks the shown control of this name with the mouse, as a player does.</summary>
-    public void Press(string name)
+    /// <summary>
+    /// Clicks the shown control of this name with the mouse, as a player does; a path of names
+    /// ("ExitPanel/Box/No") starts at the shown object of its first name.
+    /// </summary>
+    public void Press(string nameOrPath)
     {
-        var control = Runtime.Find(name);
-        Assert.True(control != null, $"no control named '{name}' is shown");
-        PressControl(control!, $"'{name}'");
+        var slash = nameOrPath.IndexOf('/');
+        if (slash < 0)
+        {
+            var control = Runtime.Find(nameOrPath);
+            Assert.True(control != null, $"no control named '{nameOrPath}' is shown");
+            PressControl(control!, $"'{nameOrPath}'");
+            return;
+        }
+        var root = Runtime.Find(nameOrPath[..slash]);
+        Assert.True(root != null, $"no '{nameOrPath[..slash]}' is shown for '{nameOrPath}'");
+        Press(root!, nameOrPath[(slash + 1)..]);
     }
 
     /// <summary>Clicks the control at <paramref name="path"/> (child names joined by '/') under <paramref name="root"/>.</summary>
@@ -66,7 +82,31 @@ public sealed class GameHarness : IDisposable
     {
         var control = root.Transform.Find(path)?.Owner;
         Assert.True(control != null, $"no '{path}' under '{root.Name}'");
-        PressControl(control!, $"'{path}'");
+        PressControl(control!, $"'{root.Name}/{path}'");
+    }
+
+    /// <summary>Clicks this control with the mouse.</summary>
+    public void Press(SceneObject control) => PressControl(control, $"'{control.Name}'");
+
+    /// <summary>Taps a key: down for one frame, up the next.</summary>
+    public void PressKey(Key key)
+    {
+        Runtime.Input.SetKey(key, true);
+        Tick();
+        Runtime.Input.SetKey(key, false);
+        Tick();
+    }
+
+    /// <summary>
+    /// Clicks the immediate-mode button drawn with this caption in the last frame. Such a button
+    /// acts at the end of its frame: one more frame shows what it did, as after a control's click.
+    /// </summary>
+    public void PressGuiButton(string caption)
+    {
+        var drawn = Runtime.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Button && c.Text == caption).ToList();
+        Assert.True(drawn.Count == 1, $"{drawn.Count} buttons '{caption}' drawn");
+        Click(drawn[0].Rect.Center);
+        Tick();
     }
 
     // Waits for a sliding page to settle, then presses and releases the mouse over the control's
@@ -86,7 +126,13 @@ public sealed class GameHarness : IDisposable
         var hit = Runtime.Ui.HitTest(rect.Center);
         Assert.True(hit != null && (hit == control || hit.Transform.IsChildOf(control.Transform)),
             $"{what} is covered by '{hit?.Name}'");
-        Runtime.Input.SetPointer(rect.Center);
+        Click(rect.Center);
+    }
+
+    // Mouse down for one frame and up the next: down and up in one frame would be one event.
+    private void Click(System.Numerics.Vector2 at)
+    {
+        Runtime.Input.SetPointer(at);
         Runtime.Input.SetMouseButton(0, true);
         Tick();
         Runtime.Input.SetMouseButton(0, false);

@@ -12,6 +12,7 @@ namespace TruckDelivery.Desktop.Host;
 public sealed class GameSession : IDisposable
 {
     private readonly Action<LogLevel, string>? _previousSink;
+    private readonly ButtonLog? _buttons;
     private int _errors;
 
     private GameSession(LaunchOptions options, int screenWidth, int screenHeight)
@@ -36,6 +37,7 @@ public sealed class GameSession : IDisposable
         // Launch also brings the stored scene index up to date before the scene opens.
         if (options.Demo) Demo = TruckDeliveryGame.LaunchDemo(Runtime);
         else TruckDeliveryGame.Launch(Runtime, options.Scene);
+        if (options.LogButtons) _buttons = new ButtonLog();
     }
 
     public static GameSession Start(LaunchOptions options, int screenWidth, int screenHeight) => new(options, screenWidth, screenHeight);
@@ -59,6 +61,7 @@ public sealed class GameSession : IDisposable
     public void Tick(float deltaSeconds)
     {
         Runtime.Tick(deltaSeconds);
+        _buttons?.AfterFrame(Runtime);
         FramesRun++;
     }
 

@@ -108,6 +108,8 @@ internal sealed class Lifecycle
     {
         if (c.Awoken) return;
         c.Awoken = true;
+        // A component built outside a frame publishes itself in its own runtime's slots.
+        c.Runtime.MakeCurrent();
         if ((c.Steps & ComponentSteps.Update) != 0) _updaters.Add(c);
         if ((c.Steps & ComponentSteps.LateUpdate) != 0) _lateUpdaters.Add(c);
         if ((c.Steps & ComponentSteps.FixedUpdate) != 0) _fixedUpdaters.Add(c);

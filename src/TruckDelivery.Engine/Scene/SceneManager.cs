@@ -92,6 +92,7 @@ public sealed class SceneManager
 
     private GameScene Activate(SceneDefinition definition)
     {
+        _runtime.MakeCurrent();
         if (ActiveScene != null) _runtime.UnloadScene(ActiveScene);
         var scene = new GameScene(_runtime, definition.Name, definition.BuildIndex);
         ActiveScene = scene;

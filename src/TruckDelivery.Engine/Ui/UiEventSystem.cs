@@ -1,5 +1,6 @@
 using System.Numerics;
 using TruckDelivery.Engine.Input;
+using TruckDelivery.Engine.Rendering;
 using TruckDelivery.Engine.Scene;
 
 namespace TruckDelivery.Engine.Ui;
@@ -138,6 +139,24 @@ public sealed class UiEventSystem
             {
                 Diagnostics.Log.Exception($"exception in {c.GetType().Name} pointer event on '{target.Name}'", ex);
             }
+        }
+    }
+
+    /// <summary>
+    /// The buttons a click can reach now, in creation order, with their window rectangles: shown,
+    /// interactable, and on top at their middle (a hidden page or a prompt over them keeps them out).
+    /// </summary>
+    public void ReachableButtons(List<(UiButton Button, RectF Rect)> into)
+    {
+        into.Clear();
+        foreach (var button in _runtime.ComponentsOfType<UiButton>())
+        {
+            if (!button.IsActiveAndEnabled || !button.IsInteractableInHierarchy) continue;
+            var element = button.GetComponent<UiElement>();
+            if (element == null) continue;
+            var rect = element.ScreenRect;
+            var hit = HitTest(rect.Center);
+            if (hit != null && (hit == button.Owner || hit.Transform.IsChildOf(button.Transform))) into.Add((button, rect));
         }
     }
 

@@ -1,3 +1,4 @@
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Scene;
 
 namespace TruckDelivery.Game.Ads;
@@ -16,6 +17,10 @@ public sealed class AdManager : Component
 /// <summary>Cached interstitials from the cache service.</summary>
 public static class InterstitialToggle
 {
-    public static int Requests { get; private set; }
-    public static void ShowCachedInterstitial() => Requests++;
+    /// <summary>Requests made by the running game.</summary>
+    public static int Requests => RuntimeSlot<Count>.Value?.Requests ?? 0;
+
+    public static void ShowCachedInterstitial() => (RuntimeSlot<Count>.Value ??= new()).Requests++;
+
+    private sealed class Count { public int Requests; }
 }

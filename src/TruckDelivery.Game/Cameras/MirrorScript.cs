@@ -91,7 +91,7 @@ public sealed class MirrorCameraScript : Component
     public Camera? ReflectionCamera;
     public MirrorSurface? Surface;
     private MirrorScript? _settings;
-    private readonly int _number = ++_instances;
+    private readonly int _number = Interlocked.Increment(ref _instances);
 
     public RenderTexture? Texture { get; private set; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Input;
 using TruckDelivery.Engine.Mathematics;
 using TruckDelivery.Engine.Physics;
@@ -12,7 +13,7 @@ namespace TruckDelivery.Game.Cameras;
 /// </summary>
 public sealed class TorvCameraOrbit : Component
 {
-    public static TorvCameraOrbit? instance;
+    public static TorvCameraOrbit? instance { get => RuntimeSlot<TorvCameraOrbit>.Value; set => RuntimeSlot<TorvCameraOrbit>.Value = value; }
 
     public Transform? target;
     public float distance = 20f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Mathematics;
 using TruckDelivery.Engine.Physics;
 using TruckDelivery.Engine.Rendering;
@@ -13,7 +14,7 @@ namespace TruckDelivery.Game.Cameras;
 /// </summary>
 public sealed class TorvCarCamera : Component
 {
-    public static TorvCarCamera? instance;
+    public static TorvCarCamera? instance { get => RuntimeSlot<TorvCarCamera>.Value; set => RuntimeSlot<TorvCarCamera>.Value = value; }
 
     public Transform? playerCar;
     public RigidBody? playerRigid;

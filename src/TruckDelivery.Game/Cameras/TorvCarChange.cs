@@ -1,4 +1,5 @@
 using System.Numerics;
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Mathematics;
 using TruckDelivery.Engine.Rendering;
 using TruckDelivery.Engine.Scene;
@@ -12,7 +13,7 @@ namespace TruckDelivery.Game.Cameras;
 /// </summary>
 public sealed class TorvCarChange : Component
 {
-    public static TorvCarChange? instance;
+    public static TorvCarChange? instance { get => RuntimeSlot<TorvCarChange>.Value; set => RuntimeSlot<TorvCarChange>.Value = value; }
 
     public SceneObject?[] objects = [];
     public int activeObjectIdx;

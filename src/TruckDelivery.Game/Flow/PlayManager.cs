@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Persistence;
 using TruckDelivery.Engine.Physics;
@@ -23,7 +24,7 @@ namespace TruckDelivery.Game.Flow;
 /// </summary>
 public sealed partial class PlayManager : Component
 {
-    public static PlayManager? instance;
+    public static PlayManager? instance { get => RuntimeSlot<PlayManager>.Value; set => RuntimeSlot<PlayManager>.Value = value; }
 
     // Fields in the order the game's scenes were authored with.
     public SceneObject? JobPanel;

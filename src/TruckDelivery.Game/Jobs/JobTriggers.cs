@@ -1,3 +1,4 @@
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Physics;
 using TruckDelivery.Engine.Scene;
@@ -55,7 +56,7 @@ public sealed class SelectTrailerTriggerScript : Component
 /// <summary>The Accept button of the job board: starts the selected job.</summary>
 public sealed class NewAcceptButtonScript : Component
 {
-    public static NewAcceptButtonScript? instance;
+    public static NewAcceptButtonScript? instance { get => RuntimeSlot<NewAcceptButtonScript>.Value; set => RuntimeSlot<NewAcceptButtonScript>.Value = value; }
 
     public NewGameManager? GMinstance;
     public NewUIManager? _uimng;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Rendering;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Ui;
@@ -8,7 +9,7 @@ namespace TruckDelivery.Game.Jobs;
 /// <summary>One entry of the job board: locked or open by its key, and a click selects its job.</summary>
 public sealed class MissionButtonScript : Component
 {
-    public static MissionButtonScript? instance;
+    public static MissionButtonScript? instance { get => RuntimeSlot<MissionButtonScript>.Value; set => RuntimeSlot<MissionButtonScript>.Value = value; }
 
     public UiText? _shipmentTitles;
     public UiText? _costs;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Physics;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Time;
@@ -85,7 +86,7 @@ public sealed class DropPoinTrigger : Component
 /// <summary>The delivery settlement: figures, experience, unlocking and the coins.</summary>
 public sealed class NewDropPoint : Component
 {
-    public static NewDropPoint? instance;
+    public static NewDropPoint? instance { get => RuntimeSlot<NewDropPoint>.Value; set => RuntimeSlot<NewDropPoint>.Value = value; }
 
     public NewUIManager? _uimng;
     public NewGameManager? _gmngInst;

@@ -1,3 +1,4 @@
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Physics;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Game.Flow;
@@ -38,7 +39,7 @@ public sealed class GameLevels
 /// <summary>The mission catalogue: every city's jobs, the depot entered last and the job selected.</summary>
 public sealed class NewGameManager : Component
 {
-    public static NewGameManager? instance;
+    public static NewGameManager? instance { get => RuntimeSlot<NewGameManager>.Value; set => RuntimeSlot<NewGameManager>.Value = value; }
 
     /// <summary>The jobs open from the first run: the first two of every city.</summary>
     public static readonly string[] InitialKeys = ["3", "5", "17", "23", "41", "43", "61", "67"];

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Ui;
 using TruckDelivery.Game.Flow;
@@ -9,7 +10,7 @@ namespace TruckDelivery.Game.Jobs;
 /// <summary>The job count-down: minutes and seconds on screen, the time taken, the time-out.</summary>
 public sealed class TImerScript : Component
 {
-    public static TImerScript? instance;
+    public static TImerScript? instance { get => RuntimeSlot<TImerScript>.Value; set => RuntimeSlot<TImerScript>.Value = value; }
 
     public UiText? timerText;
     public bool startCounter;

@@ -1,3 +1,4 @@
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Physics;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Game.Flow;
@@ -10,7 +11,7 @@ namespace TruckDelivery.Game.RoadRules;
 /// </summary>
 public sealed class ManagerOnTruck : Component
 {
-    public static ManagerOnTruck? instance;
+    public static ManagerOnTruck? instance { get => RuntimeSlot<ManagerOnTruck>.Value; set => RuntimeSlot<ManagerOnTruck>.Value = value; }
 
     public Collision? Body;
     public Transform? InView;

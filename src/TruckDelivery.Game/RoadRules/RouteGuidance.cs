@@ -1,4 +1,5 @@
 using System.Numerics;
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Navigation;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Ui;
@@ -16,12 +17,19 @@ public sealed class RouteGuidance : Component
 {
     private const float ReplanSeconds = 0.5f;
 
-    private static RoadGraph? _roads;
     private readonly RoutePath _path = new();
     private float _sinceReplan = ReplanSeconds;
 
-    /// <summary>The street and highway graph, built once from the world's centre lines.</summary>
-    public static RoadGraph Roads => _roads ??= RoadGraph.FromPolylines(WorldBuilder.RoadCenterlines.Select(r => r.Points), 2f);
+    /// <summary>
+    /// The street and highway graph, built once per game from the world's centre lines (a search
+    /// keeps its working state in the graph, so games running side by side each have their own).
+    /// </summary>
+    public static RoadGraph Roads => (RuntimeSlot<StreetGraph>.Value ??= new()).Graph;
+
+    private sealed class StreetGraph
+    {
+        public readonly RoadGraph Graph = RoadGraph.FromPolylines(WorldBuilder.RoadCenterlines.Select(r => r.Points), 2f);
+    }
 
     public RoutePath Path => _path;
     public Vector3? Target { get; private set; }

@@ -1,3 +1,4 @@
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Navigation;
 using TruckDelivery.Game.Content;
 using TruckDelivery.Game.Content.World;
@@ -16,10 +17,16 @@ public static class TrafficLanes
     /// <summary>On a highway the traffic keeps to the outer of the two lanes each way.</summary>
     public const float HighwayLaneOffset = WorldLayout.HighwayWidth * 3f / 8f;
 
-    private static RoadGraph? _world;
+    /// <summary>
+    /// The lanes of the driving world, built once per game (a search keeps its working state in the
+    /// graph, so games running side by side each have their own).
+    /// </summary>
+    public static RoadGraph World => (RuntimeSlot<WorldLanes>.Value ??= new()).Graph;
 
-    /// <summary>The lanes of the driving world, built once.</summary>
-    public static RoadGraph World => _world ??= Build(RoadNetwork.Roads);
+    private sealed class WorldLanes
+    {
+        public readonly RoadGraph Graph = Build(RoadNetwork.Roads);
+    }
 
     public static float LaneOffset(RoadPolyline road) => road.IsHighway ? HighwayLaneOffset : StreetLaneOffset;
 

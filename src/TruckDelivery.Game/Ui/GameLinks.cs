@@ -1,3 +1,5 @@
+using TruckDelivery.Engine;
+
 namespace TruckDelivery.Game.Ui;
 
 /// <summary>
@@ -13,6 +15,10 @@ public sealed record GameLinks
     /// <summary>The values this build ships with.</summary>
     public static GameLinks Shipped { get; } = new();
 
-    /// <summary>The links in use (a test or a different build may put in others).</summary>
-    public static GameLinks Current { get; set; } = Shipped;
+    /// <summary>The links the running game uses (a test or a different build may put in others).</summary>
+    public static GameLinks Current
+    {
+        get => RuntimeSlot<GameLinks>.Value ?? Shipped;
+        set => RuntimeSlot<GameLinks>.Value = value;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Rendering;
 using TruckDelivery.Engine.Scene;
@@ -17,7 +18,7 @@ namespace TruckDelivery.Game.Ui;
 /// </summary>
 public sealed class NewUIManager : Component
 {
-    public static NewUIManager? instance;
+    public static NewUIManager? instance { get => RuntimeSlot<NewUIManager>.Value; set => RuntimeSlot<NewUIManager>.Value = value; }
 
     public NewGameManager? _gmInstance;
     public SceneObject? _lvlSelectPropmt;

@@ -1,3 +1,4 @@
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Scene;
 
 namespace TruckDelivery.Game.Ui;
@@ -8,8 +9,14 @@ namespace TruckDelivery.Game.Ui;
 /// </summary>
 public sealed class SpleshPrompt : Component
 {
-    /// <summary>False when the application starts; true once the splash is done with in this run.</summary>
-    public static bool startup;
+    /// <summary>False when the application starts; true once the splash is done with in this run (of the running game).</summary>
+    public static bool startup
+    {
+        get => RuntimeSlot<SplashRun>.Value?.Done == true;
+        set => (RuntimeSlot<SplashRun>.Value ??= new()).Done = value;
+    }
+
+    private sealed class SplashRun { public bool Done; }
 
     public SceneObject? splashScreen;
     public float timer = 5f;
@@ -65,7 +72,7 @@ public sealed class SpleshPrompt : Component
 /// <summary>The one object of a run that survives scene loads; later copies remove themselves.</summary>
 public sealed class NewBehaviourScript : Component
 {
-    public static NewBehaviourScript? instance;
+    public static NewBehaviourScript? instance { get => RuntimeSlot<NewBehaviourScript>.Value; set => RuntimeSlot<NewBehaviourScript>.Value = value; }
 
     protected override void Awake()
     {

@@ -1,3 +1,4 @@
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Engine.Ui;
@@ -12,7 +13,7 @@ namespace TruckDelivery.Game.Ui;
 /// </summary>
 public sealed class UIAnimation : Component
 {
-    public static UIAnimation? instance;
+    public static UIAnimation? instance { get => RuntimeSlot<UIAnimation>.Value; set => RuntimeSlot<UIAnimation>.Value = value; }
 
     /// <summary>Full-screen fade from black to clear: map and home transitions and the camera show.</summary>
     public UiTween? FadePanel;

@@ -9,9 +9,21 @@ using Xunit.Abstractions;
 namespace TruckDelivery.Game.Tests.Flow;
 
 /// <summary>
+/// Counts of the bytes a thread allocates run alone: a collection set off by a test running beside
+/// them retires this thread's allocation block, and the runtime counts the unused rest of the block
+/// (up to 8 KB) as allocated.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCounts
+{
+    public const string Name = "allocation counts";
+}
+
+/// <summary>
 /// A steady frame of the driving scene must not feed the collector: every component's steps, the
 /// physics, the minimap and the UI together, with the truck and the traffic on the move.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public sealed class FrameAllocationTests(ITestOutputHelper output)
 {
     [Theory]

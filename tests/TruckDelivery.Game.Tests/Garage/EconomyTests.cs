@@ -36,12 +36,10 @@ public class EconomyTests
         var price = Authored[truck];
         using var game = Showroom(p => p.SetInt("MyMoney", price + spare));
         var pm = game.Manager;
-        pm.CurrentTruck = truck;
-        pm.CurrentSelectTruck();
-        game.Tick();
+        game.ShowTruck(truck);
         Assert.False(pm.DriveButton!.Interactable);
 
-        pm.BuyTruck();
+        game.BuyShownTruck();
         game.Tick();
 
         Assert.Equal((spare, 0), (pm.Gold, pm.TruckPrice[truck]));
@@ -58,11 +56,9 @@ public class EconomyTests
         var price = Authored[2];
         using var game = Showroom(p => p.SetInt("MyMoney", price - 1));
         var pm = game.Manager;
-        pm.CurrentTruck = 2;
-        pm.CurrentSelectTruck();
-        game.Tick();
+        game.ShowTruck(2);
 
-        pm.BuyTruck();
+        game.BuyShownTruck();
         game.Tick();
 
         Assert.True(pm.NoCoinPromptPanel!.ActiveSelf);
@@ -77,8 +73,8 @@ public class EconomyTests
         var prefs = PrefStore.InMemory();
         using (var game = Showroom(p => p.SetInt("MyMoney", Authored[4]), prefs))
         {
-            game.Manager.CurrentTruck = 4;
-            game.Manager.BuyTruck();
+            game.ShowTruck(4);
+            game.BuyShownTruck();
         }
         using var again = Showroom(prefs: prefs);
         again.Tick();
@@ -91,9 +87,7 @@ public class EconomyTests
     {
         using var game = Showroom(p => p.SetInt("Truck2", 123));
         var pm = game.Manager;
-        pm.CurrentTruck = 2;
-        pm.CurrentSelectTruck();
-        game.Tick();
+        game.ShowTruck(2);
 
         Assert.Equal(123, pm.TruckPrice[2]);
         Assert.Equal("123", pm.PriceText!.Text);
@@ -109,10 +103,9 @@ public class EconomyTests
     {
         using var game = Showroom();
         var pm = game.Manager;
-        pm.CurrentTruck = from;
+        game.ShowTruck(from);
 
-        if (next) pm.TruckNext();
-        else pm.TruckPrev();
+        game.PressGuiButton(next ? "Next" : "Previous");
 
         Assert.Equal(expected, pm.CurrentTruck);
         Assert.Equal(expected, game.Prefs.GetInt("ThisTruck"));
@@ -124,20 +117,20 @@ public class EconomyTests
     {
         using var game = Showroom();
         var pm = game.Manager;
-        pm.TrailerPanelC();
+        game.Press(pm.TruckPanel!, "TrailerButton");
         var variants = pm.TManager!.PlayerLoader;
         Assert.Same(pm.playerTruck[3].GetComponent<TruckDelivery.Game.Jobs.TrailerManager>(), pm.TManager);
 
         pm.CurrentTrailer = variants.Length - 1;
-        pm.TrailerNext();
+        game.Press(pm.TrailerPanel!, "Next");
         Assert.Equal(0, pm.CurrentTrailer);
         Assert.True(variants[0].ActiveSelf);
-        pm.TrailerPre();
+        game.Press(pm.TrailerPanel!, "Prev");
         Assert.Equal(variants.Length - 1, pm.CurrentTrailer);
         Assert.Equal([variants.Length - 1], variants.Select((v, i) => (v, i)).Where(x => x.v.ActiveSelf).Select(x => x.i));
 
         // The next truck on show carries the same variant.
-        pm.TruckNext();
+        game.PressGuiButton("Next");
         Assert.True(pm.TManager!.PlayerLoader[^1].ActiveSelf);
         game.AssertNoErrors();
     }
@@ -153,9 +146,7 @@ public class EconomyTests
         Assert.Equal((5, 4, 5), (Lit(bars.speed), Lit(bars.pickup), Lit(bars.handling)));
         foreach (var (truck, stats) in new[] { (0, (2, 5, 3)), (1, (3, 4, 3)), (4, (5, 5, 4)), (2, (4, 3, 4)) })
         {
-            pm.CurrentTruck = truck;
-            pm.CurrentSelectTruck();
-            game.Tick();
+            game.ShowTruck(truck);
             Assert.Equal(stats, (Lit(bars.speed), Lit(bars.pickup), Lit(bars.handling)));
         }
     }

@@ -43,8 +43,8 @@ public class FirstPurchaseTests
         game.Tick(3);
         Assert.Empty(reports);
 
-        pm.CurrentTruck = 1;
-        pm.BuyTruck();
+        game.ShowTruck(1);
+        game.BuyShownTruck();
         game.Tick(3);
 
         var confirm = Assert.Single(reports);
@@ -59,8 +59,8 @@ public class FirstPurchaseTests
     public void WithoutAGameServiceNothingIsReportedOrStored()
     {
         using var game = new GameHarness("Home", seed: p => p.SetInt("MyMoney", 5000));
-        game.Manager.CurrentTruck = 0;
-        game.Manager.BuyTruck();
+        game.ShowTruck(0);
+        game.BuyShownTruck();
         game.Tick(2);
         Assert.False(game.Prefs.HasKey("FirstBuy"));
         game.AssertNoErrors();

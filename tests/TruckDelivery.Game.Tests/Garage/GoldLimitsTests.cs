@@ -27,12 +27,9 @@ public class GoldLimitsTests
             p.SetInt("Truck2", -500);
         });
         var pm = game.Manager;
-        pm.CurrentTruck = 2;
-        pm.CurrentSelectTruck();
-        game.Tick();
+        game.ShowTruck(2);
 
-        var buy = pm.BuyInGarage!.GetComponent<Engine.Ui.UiButton>()!;
-        buy.Click();
+        game.BuyShownTruck();
         game.Tick();
 
         Assert.Equal((100, 100), (pm.Gold, game.Prefs.GetInt("MyMoney")));

@@ -121,8 +121,8 @@ public class ShowcaseCameraTests
     {
         using var game = new GameHarness("Home");
         var pm = game.Manager;
-        pm.CurrentTruck = 4;
-        pm.BuyTruck();
+        game.ShowTruck(4);
+        game.BuyShownTruck();
         game.Tick();
         Assert.True(pm.NoCoinPromptPanel!.ActiveSelf);
         Assert.DoesNotContain(game.Runtime.Gui.Commands, c => c.Kind == GuiCommandKind.Button);

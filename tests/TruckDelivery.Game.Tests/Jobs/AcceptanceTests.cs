@@ -9,7 +9,7 @@ public class AcceptanceTests
     {
         using var w = new JobWorld();
         w.OpenBoard(2);
-        w.Accept.AcceptClickButton();
+        w.Press(w.Pm.JobPanel!, "Accept");
         w.Tick();
         var pm = w.Pm;
         var job = w.Gm._gmMissionsLevels[2]._missions[0];
@@ -40,6 +40,7 @@ public class AcceptanceTests
     {
         using var w = new JobWorld();
         w.AcceptJob(0, 0);
+        // A depot stays shut while a job runs: the button's operation stands in.
         w.OpenBoard(3);
         w.Gm._currMissionIndex = 1;
         w.Accept.AcceptClickButton();
@@ -74,7 +75,7 @@ public class AcceptanceTests
     {
         using var w = new JobWorld();
         w.OpenBoard(0);
-        w.Pm.DeclineMission();
+        w.Press(w.Pm.JobPanel!, "Decline");
         Assert.False(w.Pm.PlayerRB!.IsKinematic);
         Assert.False(w.Pm.JobPanel!.ActiveSelf);
         Assert.False(w.Pm.MissionActive);
@@ -89,6 +90,7 @@ public class AcceptanceTests
     {
         using var w = new JobWorld();
         w.OpenBoard(0);
+        // Nothing on screen declines a closed board: the operation stands in.
         w.Pm.JobPanel!.SetActive(false);
         w.Pm.DeclineMission();
         Assert.False(w.Pm.PlayerRB!.IsKinematic);
@@ -110,7 +112,7 @@ public class AcceptanceTests
 
         w.AcceptJob(0, 1);
         var m = w.Gm.CurrentMission;
-        pm.GetGoodsInfo();
+        w.Press(pm.QualityPanel!, "GoodsInfoButton");
         Assert.Equal($"Logistics = {m.CouriorCompany}\nProduct = {m.CouriorType}\nDestination = {m.CouriorCity}\nEarnings = {m._cashPoints} Coins\nTravel Distance = {m.ShowDistance}\n{m.ShowTime}",
             pm.GoodsInfoText.Text);
     }

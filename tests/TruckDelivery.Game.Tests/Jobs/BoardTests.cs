@@ -71,12 +71,12 @@ public class BoardTests
         var detail = entries[0]._destination!;
         var before = detail.Text;
         w.Accept.ThisButton!.Interactable = false;
-        entries[3].ClickFunction();
+        w.Press(w.Pm.JobPanel!, "Entry3");
         Assert.Equal(0, w.Gm._currMissionIndex);
         Assert.Equal(before, detail.Text);
         Assert.False(w.Accept.ThisButton.Interactable);
 
-        entries[2].ClickFunction();
+        w.Press(w.Pm.JobPanel!, "Entry2");
         Assert.Equal(2, w.Gm._currMissionIndex);
         Assert.Equal(w.Gm._gmMissionsLevels[1]._missions[2]._destination, detail.Text);
         Assert.True(w.Accept.ThisButton.Interactable);

@@ -216,25 +216,18 @@ public class JobFlowTests
         using var game = new GameHarness("garage", seed: p => p.SetInt("MapSelected", 1));
         Assert.Equal(3, MapSelection.CityOf(1));
         var pm = game.Manager;
-        PressIn(pm.HomeGarage!, "PlayButton");
-        PressIn(pm.ModeSelectPanel!, "FreeMode");
+        game.Press(pm.HomeGarage!, "Menu/PlayButton");
+        game.Press(pm.ModeSelectPanel!, "FreeMode");
         var drawn = game.Prefs.GetInt("SpawnPoint");
         Assert.InRange(drawn, 0, 2);
         game.TickUntil(() => game.SceneName == "Home", 60);
 
-        PressIn(game.Manager.TruckPanel!, "DriveButton");
+        game.Press(game.Manager.TruckPanel!, "TruckCard/DriveButton");
         game.TickUntil(() => game.SceneName == "PlayOne", 60);
         game.Tick();
         Assert.Equal(drawn, game.Prefs.GetInt("SpawnPoint"));
         var truck = game.Manager.playerIns!.Transform.Position;
         Assert.Equal(drawn, Content.WorldLayout.NearestCity(truck));
         game.AssertNoErrors();
-    }
-
-    private static void PressIn(Engine.Scene.SceneObject panel, string name)
-    {
-        var button = panel.GetComponentsInChildren<Engine.Ui.UiButton>(includeInactive: true).Single(b => b.Name == name);
-        Assert.True(button.IsActiveAndEnabled && button.IsInteractableInHierarchy, name + " cannot be pressed");
-        button.Click();
     }
 }

@@ -11,41 +11,28 @@ using TruckDelivery.Game.Scenes;
 
 namespace TruckDelivery.Game.Tests.JobTests;
 
-/// <summary>"PlayOne" stepped at 1/60 s, plus the moves a delivery needs.</summary>
+/// <summary>"PlayOne" in the game harness, plus the moves a delivery needs.</summary>
 public sealed class JobWorld : IDisposable
 {
     public const float Frame = GameHarness.Frame;
 
     /// <param name="traffic">The driving world's traffic cars; left out unless a test looks at them or at what they cost.</param>
-    public JobWorld(Action<PrefStore>? seed = null, bool traffic = false)
-    {
-        Log.Echo = false;
-        Capture = Log.Capture();
-        Prefs = PrefStore.InMemory();
-        // The drive starts as after a retry: no intro camera show in front of the job.
-        Prefs.SetInt("Preview", 0);
-        seed?.Invoke(Prefs);
-        Runtime = new GameRuntime(Prefs);
-        TruckDeliveryGame.Register(Runtime, traffic);
-        TruckDeliveryGame.Launch(Runtime, "PlayOne");
-        Tick();
-    }
+    // The drive starts as after a retry: no intro camera show in front of the job.
+    public JobWorld(Action<PrefStore>? seed = null, bool traffic = false) => Game = new GameHarness("PlayOne", seed: seed, traffic: traffic);
 
-    public GameRuntime Runtime { get; }
-    public PrefStore Prefs { get; }
-    public LogCapture Capture { get; }
-    public PlayManager Pm => PlayManager.instance!;
-    public NewGameManager Gm => NewGameManager.instance!;
-    public TImerScript Timer => TImerScript.instance!;
-    public NewDropPoint Settlement => NewDropPoint.instance!;
-    public NewAcceptButtonScript Accept => NewAcceptButtonScript.instance!;
+    public GameHarness Game { get; }
+    public GameRuntime Runtime => Game.Runtime;
+    public PrefStore Prefs => Game.Prefs;
+    public LogCapture Capture => Game.Capture;
+    public PlayManager Pm => Game.Manager;
+    public NewGameManager Gm => RuntimeSlot<NewGameManager>.Of(Runtime)!;
+    public TImerScript Timer => RuntimeSlot<TImerScript>.Of(Runtime)!;
+    public NewDropPoint Settlement => RuntimeSlot<NewDropPoint>.Of(Runtime)!;
+    public NewAcceptButtonScript Accept => RuntimeSlot<NewAcceptButtonScript>.Of(Runtime)!;
     public Collider TruckCollider => Pm.playerIns!.GetComponent<BoxCollider>()!;
     public Collider[] TruckColliders => Pm.playerIns!.GetComponents<BoxCollider>().ToArray<Collider>();
 
-    public void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Runtime.Tick(Frame);
-    }
+    public void Tick(int frames = 1) => Game.Tick(frames);
 
     public void TickSeconds(float seconds) => Tick((int)MathF.Ceiling(seconds / Frame));
 
@@ -67,12 +54,12 @@ public sealed class JobWorld : IDisposable
         TickSeconds(0.6f);
     }
 
+    /// <summary>Opens a city's board, picks one of its jobs and presses Accept.</summary>
     public void AcceptJob(int city, int mission)
     {
         OpenBoard(city);
-        Gm._currMissionIndex = mission;
-        Accept.AcceptClickButton();
-        Tick();
+        Press(Pm.JobPanel!, "Entry" + mission);
+        Press(Pm.JobPanel!, "Accept");
     }
 
     public void Couple(int city)
@@ -92,13 +79,12 @@ public sealed class JobWorld : IDisposable
         foreach (var collider in TruckColliders) drop.Arrive(collider);
     }
 
-    /// <summary>Clicks the button of that name under the panel, as a player's press would (nothing if it is hidden or disabled).</summary>
+    /// <summary>Clicks the button of that name under the panel with the mouse (a hidden or covered one fails, a disabled one does nothing).</summary>
     public void Press(SceneObject panel, string button)
     {
         var found = panel.GetComponentsInChildren<UiButton>(includeInactive: true).FirstOrDefault(b => b.Name == button);
         Assert.True(found != null, $"no button \"{button}\" under {panel.Name}");
-        found.Click();
-        Tick();
+        Game.Press(found.Owner);
     }
 
     /// <summary>Accepts, couples, arrives and waits out the settlement of a city's job.</summary>
@@ -117,5 +103,5 @@ public sealed class JobWorld : IDisposable
         Timer.seconds = secondsLeft - Timer.minutes * 60f;
     }
 
-    public void Dispose() => Capture.Dispose();
+    public void Dispose() => Game.Dispose();
 }

@@ -10,7 +10,6 @@ public class HowToPlayTests
     [InlineData(1920, 1080)]
     public void HowToPlayClearsTheHomeScreenAndItsCloseControlTakesItDown(int width, int height)
     {
-        SpleshPrompt.startup = true;
         using var game = new GameHarness("garage");
         game.Window(width, height);
         var pm = game.Manager;

@@ -8,6 +8,11 @@ using TruckDelivery.Game.Ui;
 
 namespace TruckDelivery.Game.Tests.Ui;
 
+/// <summary>
+/// The pages of the garage and the drive, opened and closed with the buttons and keys a player
+/// presses; where nothing on screen reaches a state (the exit menu over a page, a depot's board),
+/// the operation the game calls stands in.
+/// </summary>
 public class PageFlowTests
 {
     private const int HalfSecond = 30;
@@ -30,13 +35,13 @@ public class PageFlowTests
     {
         using var game = new GameHarness("garage");
         var pm = game.Manager;
-        Pages.GarageToStore();
+        game.Press(pm.HomeGarage!, "Menu/StoreButton");
         game.Tick(HalfSecond);
         Pages.ExitOnButton();
         Assert.True(pm.ExitPanel!.ActiveSelf);
         Assert.Equal(UIAnimation.StoreScreen, Pages.screenNum);
 
-        pm.ExitToGame();
+        game.Press(pm.ExitPanel, "Box/No");
         Assert.False(pm.ExitPanel.ActiveSelf);
         Assert.True(pm.StorePanel!.ActiveSelf);
         Assert.False(pm.HomeGarage!.ActiveSelf);
@@ -50,19 +55,19 @@ public class PageFlowTests
     {
         using var game = new GameHarness("garage");
         var pm = game.Manager;
-        Pages.GarageToModeSelect();
-        Pages.ModeSelectNum(1);
+        game.Press(pm.HomeGarage!, "Menu/PlayButton");
+        game.Press(pm.ModeSelectPanel!, "JobMode");
         Assert.Equal(UIAnimation.CityMapScreen, Pages.screenNum);
         Assert.True(pm.CityMapPanel!.ActiveSelf);
         Assert.False(pm.ModeSelectPanel!.ActiveSelf);
 
         Pages.ExitOnButton();
-        pm.ExitToGame();
+        game.Press(pm.ExitPanel!, "Box/No");
         Assert.True(pm.FreeCoinPrompt!.ActiveSelf);
         Assert.False(pm.CityMapPanel.ActiveSelf);
 
         // Closing the prompt goes back to the mode page over the home screen.
-        pm.FreeCoinPromptActive(false);
+        game.Press(pm.FreeCoinPrompt, "Box/Close");
         Assert.True(pm.ModeSelectPanel.ActiveSelf);
         Assert.True(pm.HomeGarage!.ActiveSelf);
         Assert.Equal(UIAnimation.HomeScreen, Pages.screenNum);
@@ -74,8 +79,9 @@ public class PageFlowTests
     {
         using var game = new GameHarness("garage");
         var pm = game.Manager;
-        Pages.GarageToModeSelect();
+        game.Press(pm.HomeGarage!, "Menu/PlayButton");
         var before = PanelStates(pm);
+        // The FREE DRIVE button goes on to start the drive: the mode on its own is the operation.
         Pages.ModeSelectNum(2);
         Assert.Equal(2, game.Prefs.GetInt("FreeMode"));
         Assert.Equal(2, pm.ModeSelectNum);
@@ -92,9 +98,8 @@ public class PageFlowTests
         Assert.Equal([0, 1, 2], seen.Order());
 
         using var game = new GameHarness("garage");
-        Pages.GarageToModeSelect();
-        Pages.ModeSelectNum(2);
-        Pages.FreeModeSelected();
+        game.Press(game.Manager.HomeGarage!, "Menu/PlayButton");
+        game.Press(game.Manager.ModeSelectPanel!, "FreeMode");
         Assert.InRange(game.Prefs.GetInt("SpawnPoint"), 0, 2);
         Assert.False(game.Manager.ModeSelectPanel!.ActiveSelf);
         Assert.True(game.Manager.LoadingScreen!.ActiveSelf);
@@ -108,12 +113,13 @@ public class PageFlowTests
     {
         using var game = new GameHarness("PlayOne");
         var pm = game.Manager;
+        // The drive has no STORE button of its own: the page is opened as the garage's button does.
         Pages.GarageToStore();
         Assert.True(pm.StorePanel!.ActiveSelf);
         Assert.False(pm.PlayPanel!.ActiveSelf);
         game.Tick(HalfSecond);
 
-        Pages.StoreToGarage();
+        game.Press(pm.StorePanel, "Close");
         Assert.False(pm.StorePanel.ActiveSelf);
         Assert.All(new[] { pm.PlayPanel, pm.TimerPanel!, pm.MiniMap!, pm.MiniButton!, pm.MinMapObj! }, p => Assert.True(p.ActiveSelf, p.Name));
         Assert.Equal(UIAnimation.HomeScreen, Pages.screenNum);
@@ -126,7 +132,7 @@ public class PageFlowTests
         using var game = new GameHarness("PlayOne");
         var pm = game.Manager;
         game.Tick(2);
-        Pages.GarageToSettings();
+        game.Press(pm.PlayPanel!, "PauseButton");
         Assert.Equal(0f, game.Runtime.Clock.TimeScale);
         Assert.True(pm.PauseGame);
         Assert.True(pm.SettingPanel!.ActiveSelf && pm.PausePanel!.ActiveSelf);
@@ -139,7 +145,7 @@ public class PageFlowTests
         game.Tick(HalfSecond);
         Assert.Equal(rest, Position(pm.SettingPanel));
 
-        Pages.SettingsToGarage();
+        game.Press(pm.PausePanel, "Box/Continue");
         Assert.Equal(1f, game.Runtime.Clock.TimeScale);
         Assert.False(pm.PauseGame);
         Assert.False(pm.PausePanel.ActiveSelf);
@@ -154,7 +160,7 @@ public class PageFlowTests
         // The flag is read when the page opens: the pause it sets is flipped back at the end.
         using var game = new GameHarness("PlayOne");
         Pages.SettingsPage[0].OnComplete = () => { };
-        Pages.GarageToSettings();
+        game.Press(game.Manager.PlayPanel!, "PauseButton");
         Assert.Contains(game.Capture.Lines, l => l.Contains("Done Pause"));
         Assert.Equal(1f, game.Runtime.Clock.TimeScale);
     }
@@ -165,12 +171,12 @@ public class PageFlowTests
         using var game = new GameHarness("PlayOne");
         var pm = game.Manager;
         Assert.True(Pages.FadeSettingPanel!.HasCompletionEvent);
-        Pages.ExitOnButton();
+        game.PressKey(Key.Back);
         Assert.True(pm.ExitPanel!.ActiveSelf);
         Assert.Equal(0f, game.Runtime.Clock.TimeScale);
         Assert.Contains(game.Capture.Lines, l => l.Contains("unknown read"));
 
-        pm.ExitToGame();
+        game.Press(pm.ExitPanel, "Box/No");
         Assert.False(pm.ExitPanel.ActiveSelf);
         Assert.Equal(1f, game.Runtime.Clock.TimeScale);
         Assert.True(pm.PlayPanel!.ActiveSelf);
@@ -183,6 +189,7 @@ public class PageFlowTests
         using var game = new GameHarness("garage");
         var pm = game.Manager;
         game.Tick(HalfSecond);
+        // The page's first frame is what is checked: a click's frame would already move it.
         Pages.GarageToStore();
         var slide = Pages.Store.First(t => t.Property == TweenProperty.Position);
         var start = Position(pm.StorePanel!);
@@ -196,7 +203,7 @@ public class PageFlowTests
         // The dim backdrop is up behind the store.
         Assert.True(Pages.FadeSettingPanel!.Owner.ActiveSelf);
 
-        Pages.StoreToGarage();
+        game.Press(pm.StorePanel, "Close");
         Assert.False(Pages.FadeSettingPanel.Owner.ActiveSelf);
         Assert.True(pm.HomeGarage!.ActiveSelf);
         game.Tick(HalfSecond);
@@ -221,7 +228,7 @@ public class PageFlowTests
             Assert.Equal(slide.To, Position(pm.JobPanel!));
             Assert.Equal(hud.From, Position(pm.PlayPanel!));
 
-            Pages.JobPageToGame();
+            game.Press(pm.JobPanel!, "Decline");
             Assert.False(pm.JobPanel!.ActiveSelf);
             game.Tick(HalfSecond);
             Assert.Equal(hud.To, Position(pm.PlayPanel!));
@@ -236,12 +243,12 @@ public class PageFlowTests
         game.Tick(2);
         pm.MissionPanelActivate();
         Pages.ExitOnButton();
-        pm.ExitToGame();
+        game.Press(pm.ExitPanel!, "Box/No");
         Assert.True(pm.JobPanel!.ActiveSelf);
         Assert.Equal(UIAnimation.JobScreen, Pages.screenNum);
         Assert.False(pm.TimerPanel!.ActiveSelf);
 
-        pm.AcceptMission();
+        game.Press(pm.JobPanel, "Accept");
         Assert.All(new[] { pm.PlayPanel!, pm.TimerPanel, pm.MiniMap!, pm.MiniButton!, pm.MinMapObj! }, p => Assert.True(p.ActiveSelf, p.Name));
         Assert.Equal(UIAnimation.HomeScreen, Pages.screenNum);
         game.AssertNoErrors();
@@ -252,18 +259,18 @@ public class PageFlowTests
     {
         using var game = new GameHarness("garage");
         var pm = game.Manager;
-        Pages.GarageToModeSelect();
-        Pages.ModeSelectNum(1);
+        game.Press(pm.HomeGarage!, "Menu/PlayButton");
+        game.Press(pm.ModeSelectPanel!, "JobMode");
         game.Tick();
         // A fresh save marks map point 2.
         Assert.Equal(2, game.Prefs.GetInt("MapSelected"));
         var map = pm.CityMapPanel!.GetComponent<MapSelection>()!;
         Assert.Same(map.Selected, map.MapPoint[2].Sprite);
 
-        map.SelectPoint(3);
+        // The map point selects itself and starts the drive.
+        game.Press(pm.CityMapPanel, "Country/MapPoint3");
         Assert.Same(map.Selected, map.MapPoint[3].Sprite);
         Assert.Same(map.UnSelected, map.MapPoint[2].Sprite);
-        pm.SceneTwo();
         game.Tick(2);
         Assert.Equal("PlayOne", game.SceneName);
         // Map point 3 is city 2.
@@ -273,29 +280,38 @@ public class PageFlowTests
         game.AssertNoErrors();
     }
 
-    public static TheoryData<string, Action<PlayManager>, BackAction> BackCases => new()
+    public static TheoryData<string, string[], BackAction> BackCases => new()
     {
-        { "garage", _ => { }, BackAction.OpenExitMenu },
-        { "garage", _ => Pages.ExitOnButton(), BackAction.CloseExitMenu },
-        { "garage", _ => Pages.GarageToStore(), BackAction.CloseStore },
-        { "garage", _ => Pages.GarageToSettings(), BackAction.CloseSettings },
-        { "garage", _ => Pages.GarageToModeSelect(), BackAction.CloseModePage },
-        { "garage", _ => { Pages.GarageToModeSelect(); Pages.ModeSelectNum(1); }, BackAction.CloseCityMap },
-        { "garage", pm => pm.FreeCoinPromptActive(true), BackAction.ClosePrompt },
-        { "PlayOne", _ => { }, BackAction.OpenExitMenu },
-        { "PlayOne", _ => Pages.GarageToSettings(), BackAction.CloseSettings },
-        { "PlayOne", pm => pm.PanelSettings(PanelLayout.TimeOutOverHud), BackAction.None },
+        // scene, the buttons pressed first (a name under the flow manager's panels), what Back does
+        { "garage", [], BackAction.OpenExitMenu },
+        { "garage", ["HomeGarage/Menu/ExitButton"], BackAction.CloseExitMenu },
+        { "garage", ["HomeGarage/Menu/StoreButton"], BackAction.CloseStore },
+        { "garage", ["HomeGarage/Menu/SettingsButton"], BackAction.CloseSettings },
+        { "garage", ["HomeGarage/Menu/PlayButton"], BackAction.CloseModePage },
+        { "garage", ["HomeGarage/Menu/PlayButton", "ModeSelectPanel/JobMode"], BackAction.CloseCityMap },
+        { "garage", ["(free coin prompt)"], BackAction.ClosePrompt },
+        { "PlayOne", [], BackAction.OpenExitMenu },
+        { "PlayOne", ["PlayPanel/PauseButton"], BackAction.CloseSettings },
+        { "PlayOne", ["(time-out screen)"], BackAction.None },
     };
 
     [Theory]
     [MemberData(nameof(BackCases))]
-    public void TheBackButtonClosesTheTopPageOrOpensTheExitMenu(string scene, Action<PlayManager> setUp, BackAction expected)
+    public void TheBackButtonClosesTheTopPageOrOpensTheExitMenu(string scene, string[] presses, BackAction expected)
     {
         using var game = new GameHarness(scene);
         var pm = game.Manager;
-        setUp(pm);
-        var back = pm.Owner.GetComponent<BackButton>()!;
-        Assert.Equal(expected, back.Back());
+        foreach (var press in presses)
+        {
+            // The prompt and the time-out screen come from states no button leads to.
+            if (press == "(free coin prompt)") pm.FreeCoinPromptActive(true);
+            else if (press == "(time-out screen)") pm.PanelSettings(PanelLayout.TimeOutOverHud);
+            else game.Press(press);
+        }
+        // With the debug lines on, the back button says what it did.
+        pm.debugOn = true;
+        game.PressKey(Key.Back);
+        Assert.Contains("back: " + expected, game.Capture.Lines);
         switch (expected)
         {
             case BackAction.OpenExitMenu: Assert.True(pm.ExitPanel!.ActiveSelf); break;
@@ -332,10 +348,9 @@ public class PageFlowTests
     {
         using var game = new GameHarness("PlayOne");
         game.Tick(2);
-        var ui = NewUIManager.instance!;
-        ui.PausePannel();
+        game.Press(game.Manager.PlayPanel!, "PauseButton");
         Assert.False(game.Runtime.Gui.Enabled);
-        ui.ContinuePauseButton();
+        game.Press(game.Manager.PausePanel!, "Box/Continue");
         Assert.True(game.Runtime.Gui.Enabled);
     }
 

@@ -121,20 +121,13 @@ public class RatingTests
     {
         var (game, links) = Garage();
         using var _ = game;
-        var previous = GameLinks.Current;
-        try
-        {
-            GameLinks.Current = previous with { MarketPage = "https://example.org/market", FeedbackAddress = "me@example.org" };
-            var pm = new PlayManager();
-            Assert.Equal("me@example.org", pm.email);
-            game.Manager.EnableStars(4);
-            game.Manager.RatePrompt(false);
-            Assert.Equal(["https://example.org/market"], links.Opened);
-        }
-        finally
-        {
-            GameLinks.Current = previous;
-        }
+        // The links belong to this game: no other game running beside it sees them.
+        GameLinks.Current = GameLinks.Shipped with { MarketPage = "https://example.org/market", FeedbackAddress = "me@example.org" };
+        var pm = new PlayManager();
+        Assert.Equal("me@example.org", pm.email);
+        game.Manager.EnableStars(4);
+        game.Manager.RatePrompt(false);
+        Assert.Equal(["https://example.org/market"], links.Opened);
         Assert.Equal("feedback@truckdelivery.game", GameLinks.Shipped.FeedbackAddress);
     }
 }

@@ -8,7 +8,6 @@ public class ResetProgressTests
     /// <summary>The settings page opened as a player opens it: from the garage menu, or the pause button in a drive.</summary>
     private static GameHarness SettingsOpen(string scene)
     {
-        SpleshPrompt.startup = true;
         var game = new GameHarness(scene, seed: p => p.SetInt("MyMoney", 950));
         game.Tick(30);
         if (scene == "garage") game.Press(game.Manager.HomeGarage!, "Menu/SettingsButton");

@@ -20,8 +20,7 @@ public class SplashTests
     [Fact]
     public void TheSplashIsUpForFiveSecondsOfGameTimeOnceARun()
     {
-        SpleshPrompt.startup = false;
-        using var game = new GameHarness("garage");
+        using var game = new GameHarness("garage", splash: true);
         Assert.True(Splash(game).ActiveSelf);
 
         // Paused game time holds the splash.
@@ -45,8 +44,7 @@ public class SplashTests
     [Fact]
     public void SkippingOrARewardedVideoReadyEndsTheSplashAtOnce()
     {
-        SpleshPrompt.startup = false;
-        using (var game = new GameHarness("garage"))
+        using (var game = new GameHarness("garage", splash: true))
         {
             var consent = 0;
             var prompt = game.Runtime.FindObjectOfType<SpleshPrompt>()!;
@@ -57,8 +55,7 @@ public class SplashTests
             Assert.Equal(1, consent);
         }
 
-        SpleshPrompt.startup = false;
-        using (var game = new GameHarness("garage"))
+        using (var game = new GameHarness("garage", splash: true))
         {
             game.Runtime.FindObjectOfType<SpleshPrompt>()!.Nothanks();
             Assert.False(Splash(game).ActiveSelf);

@@ -70,6 +70,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
         Assert.InRange(renderers.Count, 5, 200);
         Assert.InRange(vertices, 10_000, 400_000);
         Assert.InRange(colliders.Count, 50, 700);
+        _world.Runtime.MakeCurrent();
         Assert.Equal(WorldBuilder.LastColliderCount, colliders.Count);
         // No merged mesh may mix up its indices.
         foreach (var r in renderers)

@@ -24,7 +24,8 @@ internal static class RoadBuilder
     private static readonly Color Post = Color.FromHex("#6d7278");
 
     /// <summary>Stretches along city streets that are open to a yard: no kerb, no lamp.</summary>
-    public static readonly List<(float X0, float Z0, float X1, float Z1)> Driveways = new();
+    public static readonly IReadOnlyList<(float X0, float Z0, float X1, float Z1)> Driveways =
+        WorldLayout.Cities.SelectMany(CityBuilder.YardFrontages).ToArray();
 
     public static bool InDriveway(Vector3 p)
     {
@@ -35,10 +36,6 @@ internal static class RoadBuilder
 
     public static void Build(Func<Vector3, WorldRegion> regionAt)
     {
-        Driveways.Clear();
-        foreach (var city in WorldLayout.Cities)
-            foreach (var d in CityBuilder.YardFrontages(city)) Driveways.Add(d);
-
         var ends = new Dictionary<(int, int), List<RoadPolyline>>();
         foreach (var road in RoadNetwork.Roads)
             foreach (var p in new[] { road.Start, road.End })

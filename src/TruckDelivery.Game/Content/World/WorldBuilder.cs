@@ -1,4 +1,5 @@
 using System.Numerics;
+using TruckDelivery.Engine;
 using TruckDelivery.Engine.Physics;
 using TruckDelivery.Engine.Rendering;
 using TruckDelivery.Engine.Scene;
@@ -56,9 +57,11 @@ public static class WorldBuilder
     /// <summary>Distance from a point to the nearest road centre line.</summary>
     public static float DistanceToRoad(Vector3 p) => RoadNetwork.NearestRoad(p, out _);
 
-    /// <summary>Colliders and meshes made by the last build, for the budget checks.</summary>
-    public static int LastColliderCount { get; private set; }
-    public static int LastVertexCount { get; private set; }
+    /// <summary>Colliders and meshes made by the running game's last build, for the budget checks.</summary>
+    public static int LastColliderCount => RuntimeSlot<BuildFigures>.Value?.Colliders ?? 0;
+    public static int LastVertexCount => RuntimeSlot<BuildFigures>.Value?.Vertices ?? 0;
+
+    private sealed record BuildFigures(int Colliders, int Vertices);
 
     private static readonly Material GroundMaterial = new("world ground", Color.White) { Gloss = 0.05f };
     private static readonly Material BuildingMaterial = new("world buildings", Color.White) { Gloss = 0.15f };
@@ -66,9 +69,10 @@ public static class WorldBuilder
     private static readonly Material GlowMaterial = new("world lamps", Color.White) { Emission = Color.FromHex("#8a7a50"), Gloss = 0.1f };
     private static readonly Material WaterMaterial = new("world water", Color.White) { Gloss = 0.9f };
 
-    private static int _colliders;
-    private static SceneObject? _colliderRoot;
-    private static GameScene? _scene;
+    // The build under way: it runs start to end on one thread, and games built side by side each have their own.
+    [ThreadStatic] private static int _colliders;
+    [ThreadStatic] private static SceneObject? _colliderRoot;
+    [ThreadStatic] private static GameScene? _scene;
 
     public static SceneObject Build(GameScene scene)
     {
@@ -110,8 +114,7 @@ public static class WorldBuilder
             vertices += Emit(scene, parent, region.Name + " props", region.Props, PropMaterial);
             vertices += Emit(scene, parent, region.Name + " lamps", region.Glow, GlowMaterial);
         }
-        LastVertexCount = vertices;
-        LastColliderCount = _colliders;
+        RuntimeSlot<BuildFigures>.Value = new BuildFigures(_colliders, vertices);
         _scene = null;
         _colliderRoot = null;
         return root;
