@@ -37,6 +37,7 @@ public sealed class GameRuntime
         Physics = new PhysicsWorld();
         Ui = new UiEventSystem(this);
         Prefs = prefs ?? PrefStore.InMemory();
+        GameServices = Services.LocalGameServices.Offline(NextFrame.Post);
     }
 
     public GameClock Clock { get; }
@@ -44,6 +45,8 @@ public sealed class GameRuntime
     public SceneManager Scenes { get; }
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
+    /// <summary>Calls that run at the next frame whatever the time scale: the answers of outside services.</summary>
+    public NextFrameCalls NextFrame { get; } = new();
     public PhysicsWorld Physics { get; }
     public PrefStore Prefs { get; }
     public UiEventSystem Ui { get; }
@@ -57,6 +60,9 @@ public sealed class GameRuntime
 
     /// <summary>Opens web and mail links; the desktop host puts in the real opener, runs without one only log.</summary>
     public Services.ILinkOpener Links { get; set; } = new Services.LoggingLinkOpener();
+
+    /// <summary>The game-services client; the host puts in the one of the machine's account, runs without one get a client nobody signs in to.</summary>
+    public Services.IGameServices GameServices { get; set; }
 
     /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
@@ -74,6 +80,7 @@ public sealed class GameRuntime
     public void Tick(float realDeltaSeconds)
     {
         Clock.BeginFrame(realDeltaSeconds);
+        NextFrame.BeginFrame();
         Input.BeginFrame(Clock.UnscaledDeltaTime);
         Scenes.ProcessPending();
         Lifecycle.RunStarts();
@@ -91,6 +98,7 @@ public sealed class GameRuntime
         Lifecycle.RunStarts();
         Ui.Process();
         BeforeUpdate?.Invoke();
+        NextFrame.Run();
         Lifecycle.RunUpdates();
         Sequences.Tick();
         DelayedCalls.Tick();

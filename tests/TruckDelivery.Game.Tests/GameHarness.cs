@@ -19,7 +19,9 @@ public sealed class GameHarness : IDisposable
     /// When false (the default) the drive starts as after a retry, without the intro camera show,
     /// unless the seed stores "Preview" itself; when true the save is left as it is.
     /// </param>
-    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null, bool introShow = false)
+    /// <param name="services">The game-services client the game gets (a client nobody signs in to when null).</param>
+    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null, bool introShow = false,
+        Func<GameRuntime, Engine.Services.IGameServices>? services = null)
     {
         Log.Echo = false;
         Capture = Log.Capture();
@@ -27,6 +29,7 @@ public sealed class GameHarness : IDisposable
         if (!introShow && prefs == null) Prefs.SetInt("Preview", 0);
         seed?.Invoke(Prefs);
         Runtime = new GameRuntime(Prefs);
+        if (services != null) Runtime.GameServices = services(Runtime);
         TruckDeliveryGame.Register(Runtime);
         TruckDeliveryGame.Launch(Runtime, scene);
         Tick();

@@ -16,7 +16,7 @@ public sealed class JobWorld : IDisposable
 {
     public const float Frame = GameHarness.Frame;
 
-    public JobWorld(Action<PrefStore>? seed = null)
+    public JobWorld(Action<PrefStore>? seed = null, Func<GameRuntime, Engine.Services.IGameServices>? services = null)
     {
         Log.Echo = false;
         Capture = Log.Capture();
@@ -25,6 +25,7 @@ public sealed class JobWorld : IDisposable
         Prefs.SetInt("Preview", 0);
         seed?.Invoke(Prefs);
         Runtime = new GameRuntime(Prefs);
+        if (services != null) Runtime.GameServices = services(Runtime);
         TruckDeliveryGame.Register(Runtime);
         TruckDeliveryGame.Launch(Runtime, "PlayOne");
         Tick();
