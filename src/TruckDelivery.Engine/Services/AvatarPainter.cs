@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using TruckDelivery.Engine.Rendering;
 
 namespace TruckDelivery.Engine.Services;
@@ -50,18 +48,26 @@ public static class AvatarPainter
         return first is { } f ? last is { } l ? $"{f}{l}" : f.ToString() : last?.ToString() ?? "";
     }
 
-    // The word's first character without its accents, upper case, if the painter has it.
+    // The word's first letter without its accents, upper case, if the painter has it. The accents
+    // come off by a table of the Latin letters: the game may run without the culture data that
+    // decomposes them.
     private static char? Drawable(string word)
     {
-        var bare = word.Normalize(NormalizationForm.FormD);
-        foreach (var c in bare)
+        var c = word[0];
+        var bare = c switch
         {
-            if (CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.NonSpacingMark) continue;
-            var upper = char.ToUpperInvariant(c);
-            return Glyphs.ContainsKey(upper) ? upper : null;
-        }
-        return null;
+            >= 'a' and <= 'z' => char.ToUpperInvariant(c),
+            >= 'A' and <= 'Z' or >= '0' and <= '9' => c,
+            >= '\u00c0' and <= '\u017f' => LatinBases[c - 0xC0],
+            _ => '.',
+        };
+        return bare == '.' ? null : bare;
     }
+
+    // U+00C0 to U+017F (Latin-1 letters and Latin Extended-A), each to its base letter; '.' for the signs among them.
+    private const string LatinBases =
+        "AAAAAAACEEEEIIII" + "DNOOOOO.OUUUUYTS" + "AAAAAAACEEEEIIII" + "DNOOOOO.OUUUUYTY" +
+        "AAAAAACCCCCCCCDDDDEEEEEEEEEEGGGGGGGGHHHHIIIIIIIIIIIIJJKKKLLLLLLLLLLNNNNNNNNNOOOOOOOORRRRRRSSSSSSSSTTTTTTUUUUUUUUUUUUWWYYYZZZZZZS";
 
     private static void Letters(Texture2D texture, string initials)
     {

@@ -13,9 +13,9 @@ namespace TruckDelivery.Game.Scenes;
 // list, the profile page of the settings and the player's picture in the profile bar.
 public static partial class FlowPanels
 {
-    /// <summary>Below the drive's clock, clear of every part of the HUD.</summary>
-    public const float ToastYInDrive = 130f;
-    /// <summary>Below the menus' profile bar.</summary>
+    /// <summary>In a drive: under the top row of buttons, right of the fine notice, clear of every part of the HUD.</summary>
+    public const float ToastYInDrive = 92f;
+    /// <summary>In the menus: in the middle, under the profile bar.</summary>
     public const float ToastYInMenus = 76f;
 
     private static void BuildAchievements(PlayManager pm, SceneObject canvas, GameScene scene)
@@ -41,7 +41,7 @@ public static partial class FlowPanels
 
     /// <summary>The garage menu's way to the achievement list.</summary>
     private static UiButton AchievementsMenuButton(PlayManager pm, SceneObject menu) =>
-        Button(menu, "AchievementsButton", "ACHIEVEMENTS", Top, new Vector2(260, 60), default, pm.showMyAchievement, Style.Secondary, "star");
+        Button(menu, "AchievementsButton", "ACHIEVEMENTS", Top, new Vector2(260, 60), default, pm.showMyAchievement, Style.Secondary);
 
     /// <summary>The settings' way to the profile page (in the menus: a drive has no profile to change).</summary>
     private static void ProfileSettingsButton(PlayManager pm, SceneObject settings)
@@ -57,19 +57,21 @@ public static partial class FlowPanels
         var drive = scene.Name is SceneNames.PlayOne or SceneNames.TestTrack;
         // In a drive it scales as the HUD does, so it keeps its place below the clock in any window.
         if (drive) canvas.GetComponent<Canvas>()!.ScaleMode = CanvasScaleMode.Expand;
-        var box = Panel(canvas, "AchievementToast", Top, new Vector2(440, 76), new Vector2(0, -90), PanelColor.WithAlpha(0.97f), 16f);
+        var width = drive ? 380f : 440f;
+        var box = Panel(canvas, "AchievementToast", drive ? TopRight : Top, new Vector2(width, 76), new Vector2(drive ? -16f : 0f, -90f),
+            PanelColor.WithAlpha(0.97f), 16f);
         var image = box.GetComponent<UiImage>()!;
         image.RaycastTarget = false;
         image.BorderWidth = 2f;
         image.BorderColor = Gold.WithAlpha(0.9f);
-        Icon(box, "Badge", "star", Left, new Vector2(44, 44), new Vector2(18, 0), Gold);
-        var title = Label(box, "Title", AchievementToast.UnlockedTitle, 15f, TopLeft, new Vector2(350, 22), new Vector2(76, 10), TextAnchor.MiddleLeft, Accent, bold: true);
-        var line = Label(box, "Line", "", 22f, TopLeft, new Vector2(350, 32), new Vector2(76, 34), TextAnchor.MiddleLeft, bold: true);
+        var badge = Icon(box, "Badge", "star", Left, new Vector2(44, 44), new Vector2(18, 0), Gold).GetComponent<UiImage>();
+        var title = Label(box, "Title", AchievementToast.UnlockedTitle, 15f, TopLeft, new Vector2(width - 90, 22), new Vector2(76, 10), TextAnchor.MiddleLeft, Accent, bold: true);
+        var line = Label(box, "Line", "", 22f, TopLeft, new Vector2(width - 90, 32), new Vector2(76, 34), TextAnchor.MiddleLeft, bold: true);
         line.BestFit = true;
         line.Wrap = false;
         canvas.AddComponent(new AchievementToast
         {
-            Box = box.GetComponent<UiElement>(), Title = title, Line = line, ShownY = drive ? ToastYInDrive : ToastYInMenus,
+            Box = box.GetComponent<UiElement>(), Badge = badge, Title = title, Line = line, ShownY = drive ? ToastYInDrive : ToastYInMenus,
         });
         box.SetActive(false);
     }
@@ -141,6 +143,7 @@ public static partial class FlowPanels
         var signInLabel = Label(box, "SignInLabel", "Sign in", 24f, TopLeft, new Vector2(140, 50), new Vector2(40, 0), TextAnchor.MiddleLeft);
         var toggle = Button(box, "SignInToggle", "ON", TopLeft, new Vector2(122, 50), new Vector2(190, 0), profile.ToggleSignIn, Style.Secondary);
         profile.SignInCaption = toggle.Owner.Transform.Find("Caption")?.Owner.GetComponent<UiText>();
+        profile.SignInFace = toggle.Owner.GetComponent<UiImage>();
         rows.Add(signInLabel.Owner, toggle.Owner);
         Label(box, "SignInHint", "Signed in, your achievements are kept; off, you play as a guest.", 16f, TopLeft,
             new Vector2(520, 26), new Vector2(40, 310), TextAnchor.MiddleLeft, MutedText);

@@ -20,12 +20,13 @@ public sealed class AchievementToast : Component
     public const string SignedOutLine = "Turn on Sign in under Settings, Profile";
 
     public UiElement? Box;
+    public UiImage? Badge;
     public UiText? Title;
     public UiText? Line;
     /// <summary>The box's offset from the top edge while shown.</summary>
     public float ShownY;
 
-    private readonly Queue<(string Title, string Line)> _waiting = new();
+    private readonly Queue<(string Title, string Line, bool Unlock)> _waiting = new();
     private float _clock;
     private bool _showing;
 
@@ -42,18 +43,19 @@ public sealed class AchievementToast : Component
     }
 
     /// <summary>Queues a notice of the game's own (not an unlock).</summary>
-    public void Tell(string title, string line) => _waiting.Enqueue((title, line));
+    public void Tell(string title, string line) => _waiting.Enqueue((title, line, false));
 
     protected override void Update()
     {
         var services = Runtime.GameServices;
-        while (services.TryTakeUnlockNotice(out var id)) Tell(UnlockedTitle, AchievementIds.Find(id)?.Name ?? id);
+        while (services.TryTakeUnlockNotice(out var id)) _waiting.Enqueue((UnlockedTitle, AchievementIds.Find(id)?.Name ?? id, true));
         if (Box == null) return;
         if (!_showing)
         {
             if (!_waiting.TryDequeue(out var next)) return;
             if (Title != null) Title.Text = next.Title;
             if (Line != null) Line.Text = next.Line;
+            if (Badge != null) Badge.Icon = next.Unlock ? "star" : "lock";
             _clock = 0f;
             _showing = true;
             Box.Owner.SetActive(true);

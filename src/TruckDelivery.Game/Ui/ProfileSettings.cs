@@ -16,6 +16,7 @@ public sealed class ProfileSettings : Component
     public SceneObject? Panel;
     public UiTextField? NameField;
     public UiText? SignInCaption;
+    public UiImage? SignInFace;
     public UiText? Status;
     public UiImage? Picture;
     public Sprite? GuestPicture;
@@ -78,6 +79,7 @@ public sealed class ProfileSettings : Component
         _shownSignedIn = user.IsAuthenticated;
         _shownName = user.UserName;
         if (SignInCaption != null) SignInCaption.Text = services.SignInEnabled ? "ON" : "OFF";
+        if (SignInFace != null) SignInFace.Color = services.SignInEnabled ? Scenes.UiKit.Good : Scenes.UiKit.Secondary;
         if (Status != null)
             Status.Text = user.IsAuthenticated ? "Signed in as " + user.UserName
                 : services.SignInEnabled ? "Not signed in" : SignedOutText;

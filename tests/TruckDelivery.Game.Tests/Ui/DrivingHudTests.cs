@@ -295,4 +295,28 @@ public class HudLayoutTests
         Assert.True(Drive.WheelView(game).Owner.ActiveSelf);
         AssertNoOverlaps(game, "wheel");
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheUnlockNoticeKeepsClearOfTheHudAndTheFineNoticeInAnyWindow(int width, int height)
+    {
+        using var game = Drive.Start();
+        var pm = game.Manager;
+        pm.QualityPanel!.SetActive(true);
+        // A speeding fine can unlock an achievement: both notices are up together.
+        pm.FinePanel!.SetActive(true);
+        (game.Runtime.Screen.Width, game.Runtime.Screen.Height) = (width, height);
+        var toast = Game.Ui.AchievementToast.instance!;
+        toast.Tell(Game.Ui.AchievementToast.UnlockedTitle, "Expert Trucker");
+        game.Tick((int)(Game.Ui.AchievementToast.SlideSeconds / GameHarness.Frame) + 3);
+        Assert.True(toast.Showing);
+
+        var notice = toast.Box!.ScreenRect;
+        Assert.True(notice.X >= 0 && notice.Y >= 0 && notice.XMax <= width && notice.YMax <= height, $"the notice {notice} leaves the window");
+        var parts = ShownHudParts(pm);
+        parts.Add(("FinePanel", pm.FinePanel.GetComponent<UiElement>()!.ScreenRect));
+        foreach (var (name, r) in parts)
+            Assert.False(MathF.Min(r.XMax, notice.XMax) - MathF.Max(r.X, notice.X) > 0.5f && MathF.Min(r.YMax, notice.YMax) - MathF.Max(r.Y, notice.Y) > 0.5f,
+                $"at {width}x{height} the notice {notice} covers {name} {r}");
+    }
 }
