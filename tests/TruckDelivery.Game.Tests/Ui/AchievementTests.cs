@@ -80,7 +80,6 @@ public class AchievementSiteTests
         Do(w, what);
         Assert.Equal(reports.Order(), services.Reported.Order());
         Assert.Equal(flags.Order(), Flags.Where(f => w.Prefs.GetInt(f) == 1).Order());
-        w.Capture.Dispose();
         Assert.Empty(w.Capture.Errors);
     }
 
@@ -311,19 +310,23 @@ public class AchievementMenuTests
     }
 
     [Fact]
-    public void EveryAchievementOnTheListHasANameALineAndASiteThatReportsIt()
+    public void TheGamesOwnServiceTakesEveryReportAndKeepsTheUnlocksForTheList()
     {
-        Assert.Equal(11, Catalogue.Count);
+        // The machine's client, not the fake: a report of an identifier it was not set up with would be refused.
+        using var w = new JobWorld(services: rt => new Engine.Services.LocalGameServices(Engine.Persistence.PrefStore.InMemory(), "Ada Lovelace", rt.NextFrame.Post));
+        w.Tick(2);
+        w.Deliver(0, 0);
+        w.Pm.speed = 120f;
+        w.Pm.playerIns = null;
+        w.Pm.GetSpeedFine();
+        w.Tick(3);
+        var services = w.Runtime.GameServices;
+        Assert.True(services.LocalUser.IsAuthenticated);
+        var unlocked = All.Where(id => services.GetAchievement(id)?.Completed == true).Order();
+        Assert.Equal(new[] { achievement_big_shot, achievement_dropship, achievement_expert_trucker }.Order(), unlocked);
+        Assert.DoesNotContain(w.Capture.Lines, l => l.Contains("refused"));
         Assert.Equal(11, All.Distinct().Count());
         Assert.All(Catalogue, a => Assert.False(string.IsNullOrWhiteSpace(a.Name) || string.IsNullOrWhiteSpace(a.Description)));
-        // Each one is reported by a site (the site tests above cover each).
-        var reportedBySites = new[]
-        {
-            achievement_big_shot, achievement_dropship, achievement_cargo_carrier, achievement_secured, achievement_whizz,
-            achievement_expert_trucker, achievement_cash_in_the_bank, achievement_delivery_agent, achievement_cash_in_the_pocket,
-            achievement_terrific_transporter, achievement_twin_cargo,
-        };
-        Assert.Equal(All.Order(), reportedBySites.Order());
     }
 
     [Fact]

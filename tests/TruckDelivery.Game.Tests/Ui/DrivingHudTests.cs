@@ -248,6 +248,9 @@ public class HudLayoutTests
             else foreach (var child in obj.Transform.Children) Collect(child.Owner);
         }
         foreach (var root in new[] { pm.PlayPanel!, pm.TimerPanel!, pm.MiniMap!, pm.MiniButton! }) Collect(root);
+        // The notices over the HUD, while they are up.
+        Collect(pm.FinePanel!);
+        if (Game.Ui.AchievementToast.instance?.Box is { } unlockNotice) Collect(unlockNotice.Owner);
         return parts;
     }
 
@@ -311,12 +314,6 @@ public class HudLayoutTests
         game.Tick((int)(Game.Ui.AchievementToast.SlideSeconds / GameHarness.Frame) + 3);
         Assert.True(toast.Showing);
 
-        var notice = toast.Box!.ScreenRect;
-        Assert.True(notice.X >= 0 && notice.Y >= 0 && notice.XMax <= width && notice.YMax <= height, $"the notice {notice} leaves the window");
-        var parts = ShownHudParts(pm);
-        parts.Add(("FinePanel", pm.FinePanel.GetComponent<UiElement>()!.ScreenRect));
-        foreach (var (name, r) in parts)
-            Assert.False(MathF.Min(r.XMax, notice.XMax) - MathF.Max(r.X, notice.X) > 0.5f && MathF.Min(r.YMax, notice.YMax) - MathF.Max(r.Y, notice.Y) > 0.5f,
-                $"at {width}x{height} the notice {notice} covers {name} {r}");
+        AssertNoOverlaps(game, "fine and unlock notices");
     }
 }
