@@ -95,7 +95,8 @@ public sealed class PrefStore : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         if (Path.GetFileName(fileName) != fileName || fileName is FileName or LockFileName)
             throw new ArgumentException($"'{fileName}' is not a file name of its own in the save folder.", nameof(fileName));
-        if (owner._directory == null || !owner._ownsFolder && !owner._heldElsewhere)
+        // The owner has already said why it cannot save there; this store does not say it again.
+        if (owner._directory == null || !owner._persistent && !owner._heldElsewhere)
             return new PrefStore(null, fileName, owner) { NotSavingReason = owner.NotSavingReason };
         var store = new PrefStore(owner._directory, fileName, owner);
         store.Load();

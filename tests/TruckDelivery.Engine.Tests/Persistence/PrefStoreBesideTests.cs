@@ -50,6 +50,20 @@ public sealed class PrefStoreBesideTests
         Assert.Equal(1, beside.GetInt("a"));
     }
 
+    [Fact]
+    public void Beside_a_store_that_cannot_use_its_folder_it_lives_in_memory_without_saying_so_again()
+    {
+        using var dir = new SaveDirectory();
+        File.WriteAllText(dir.File("a-file"), "");
+        using var saves = PrefStore.Open(Path.Combine(dir.File("a-file"), "saves"));
+        using var log = Engine.Diagnostics.Log.Capture();
+        var beside = PrefStore.OpenBeside(saves, "other.dat");
+        beside.SetInt("a", 1);
+        Assert.False(beside.IsPersistent);
+        Assert.Equal(saves.NotSavingReason, beside.NotSavingReason);
+        Assert.Empty(log.Lines);
+    }
+
     [Theory]
     [InlineData("prefs.dat")]
     [InlineData("prefs.lock")]

@@ -1,4 +1,3 @@
-using TruckDelivery.Engine;
 using TruckDelivery.Game.Flow;
 using TruckDelivery.Game.Tests.JobTests;
 using TruckDelivery.Game.Ui;
