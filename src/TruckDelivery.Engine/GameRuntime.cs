@@ -37,6 +37,7 @@ public sealed partial class GameRuntime
         Physics = new PhysicsWorld();
         Ui = new UiEventSystem(this);
         Prefs = prefs ?? PrefStore.InMemory();
+        GameServices = Services.LocalGameServices.Offline(NextFrame.Post);
         MakeCurrent();
     }
 
@@ -45,6 +46,8 @@ public sealed partial class GameRuntime
     public SceneManager Scenes { get; }
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
+    /// <summary>Calls that run at the next frame whatever the time scale: the answers of outside services.</summary>
+    public NextFrameCalls NextFrame { get; } = new();
     public PhysicsWorld Physics { get; }
     public PrefStore Prefs { get; }
     public UiEventSystem Ui { get; }
@@ -58,6 +61,9 @@ public sealed partial class GameRuntime
 
     /// <summary>Opens web and mail links; the desktop host puts in the real opener, runs without one only log.</summary>
     public Services.ILinkOpener Links { get; set; } = new Services.LoggingLinkOpener();
+
+    /// <summary>The game-services client; the host puts in the one of the machine's account, runs without one get a client nobody signs in to.</summary>
+    public Services.IGameServices GameServices { get; set; }
 
     /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
@@ -79,6 +85,7 @@ public sealed partial class GameRuntime
     {
         MakeCurrent();
         Clock.BeginFrame(realDeltaSeconds);
+        NextFrame.BeginFrame();
         Input.BeginFrame(Clock.UnscaledDeltaTime);
         Scenes.ProcessPending();
         Lifecycle.RunStarts();
@@ -98,6 +105,7 @@ public sealed partial class GameRuntime
         Lifecycle.RunStarts();
         Ui.Process();
         BeforeUpdate?.Invoke();
+        NextFrame.Run();
         Lifecycle.RunUpdates();
         Sequences.Tick();
         DelayedCalls.Tick();

@@ -69,7 +69,7 @@ public class ButtonLogTests
         game.Click(skip);
         game.Frames(30);
         var menu = Lists(capture)[^1];
-        Assert.Equal(["PlayButton", "StoreButton", "SettingsButton", "InfoButton", "ExitButton", "MoreGames"], menu.Select(b => b.Groups["name"].Value));
+        Assert.Equal(["PlayButton", "StoreButton", "SettingsButton", "InfoButton", "AchievementsButton", "ExitButton", "MoreGames", "PlayerImage"], menu.Select(b => b.Groups["name"].Value));
         var play = runtime.Find("PlayButton")!.GetComponent<Engine.Ui.UiElement>()!.ScreenRect;
         Assert.Equal(new[] { play.X, play.Y, play.Width, play.Height }.Select(v => (int)MathF.Round(v)),
             new[] { "x", "y", "w", "h" }.Select(g => int.Parse(menu[0].Groups[g].Value, CultureInfo.InvariantCulture)));

@@ -29,6 +29,8 @@ public sealed class GameSession : IDisposable
         Runtime = new GameRuntime(PrefStore.Open(options.SaveDir));
         // Only a run with a window hands links to the desktop.
         if (!options.Headless) Runtime.Links = new Engine.Services.DesktopLinkOpener();
+        // The profile of the machine's account, its achievements kept beside the save.
+        Runtime.GameServices = Engine.Services.LocalGameServices.Open(Runtime.Prefs, Runtime.NextFrame.Post);
         // The first layout should already see the real window.
         Runtime.Screen.Width = screenWidth;
         Runtime.Screen.Height = screenHeight;

@@ -67,6 +67,7 @@ internal sealed class InputMapper
         }
 
         MapBack(input);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddTypedCharacter(c);
 
         input.SetPointer(Raylib.GetMousePosition());
         MapButton(input, 0, MouseButton.Left);

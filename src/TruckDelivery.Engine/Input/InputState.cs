@@ -95,6 +95,32 @@ public sealed class InputState
 
     public void SetButtonExternal(string button, bool down) => _externalButtons[button] = down;
 
+    // Text typed since the last frame (written by the host) and in this frame (read by the game).
+    private readonly char[] _typedPending = new char[64];
+    private readonly char[] _typed = new char[64];
+    private int _typedPendingCount, _typedCount;
+
+    /// <summary>
+    /// A character the keyboard typed (as the window's text input gives it, layout and dead keys
+    /// applied); control characters are dropped, and past a frame's worth the rest too.
+    /// </summary>
+    public void AddTypedCharacter(int codepoint)
+    {
+        if (codepoint < 0x20 || codepoint is >= 0x7F and < 0xA0 || codepoint is >= 0xD800 and <= 0xDFFF || codepoint > 0x10FFFF) return;
+        var units = codepoint > 0xFFFF ? 2 : 1;
+        if (_typedPendingCount + units > _typedPending.Length) return;
+        if (units == 1) _typedPending[_typedPendingCount++] = (char)codepoint;
+        else
+        {
+            var v = codepoint - 0x10000;
+            _typedPending[_typedPendingCount++] = (char)(0xD800 + (v >> 10));
+            _typedPending[_typedPendingCount++] = (char)(0xDC00 + (v & 0x3FF));
+        }
+    }
+
+    /// <summary>The text typed this frame, in order.</summary>
+    public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);
+
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
     public float ScrollDelta { get; set; }
@@ -176,6 +202,9 @@ public sealed class InputState
         _downThisFrame.Clear();
         foreach (var k in _pendingDown) _downThisFrame.Add(k);
         _pendingDown.Clear();
+        Array.Copy(_typedPending, _typed, _typedPendingCount);
+        _typedCount = _typedPendingCount;
+        _typedPendingCount = 0;
 
         for (var b = 0; b < 3; b++)
         {

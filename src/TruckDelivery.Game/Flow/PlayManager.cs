@@ -619,15 +619,6 @@ public sealed partial class PlayManager : Component
 
     public void GetPlayerProfile() => GetGold();
 
-    public void downloadImg() => StartSequence(DownloadImageSequence());
-
-    private IEnumerator DownloadImageSequence()
-    {
-        // No game service is signed in on the desktop: the guest picture stays.
-        PlayerImage!.Sprite = PlayerGuestImage;
-        yield break;
-    }
-
     // ---- camera hand-over ----
 
     public void StartCameraUI() => PanelSettings(CameraCount == 1 ? PanelLayout.AllHidden : PanelLayout.Driving);

@@ -22,11 +22,25 @@ public static class SaveKeys
     public const string XpPoints = "xpPoints";
     public const string CurLvl = "curLvl";
 
-    // Achievements
+    // Achievements: a flag is 1 once its report has come back; the counters count deliveries.
     public const string DropCount = "DropCount";
     public const string DropCountCity = "DropCountCity";
     public const string SecuredDrop = "SecuredDrop";
+    public const string FirstJobDone = "FirstJobDone";
+    public const string Drop2 = "drop2";
+    public const string DropCity4 = "dropcity4";
+    public const string Drop5 = "drop5";
+    public const string Twin = "twin";
+    public const string Secured = "Secured";
+    public const string Whizz = "whizz";
+    public const string Expert = "expert";
+    public const string Cash1 = "cash1";
+    public const string Cash2 = "cash2";
     public const string FirstBuy = "FirstBuy";
+    public const string DeliveryAgent = "DeliveryAgent";
+    public const string TwinCargo = "TwinCargo";
+    public const string CashInThePocket = "CashInThePocket";
+    public const string TerrificTransporter = "TerrificTransporter";
 
     // Driver controls
     public const string Con = "con";

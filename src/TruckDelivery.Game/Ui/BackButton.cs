@@ -105,6 +105,8 @@ public sealed class BackButton : Component
         else if (Up(pm.RateUsPanel)) pm.RateUsPanel!.SetActive(false);
         // Back answers the reset prompt with its safe choice.
         else if (Up(pm.ResetPrompt)) pm.ResetPromptActive(false);
+        else if (Up(pm.ProfilePanel)) pm.Owner.GetComponent<ProfileSettings>()?.Close();
+        else if (Up(pm.AchievementsPanel)) pm.AchievementsPanel!.SetActive(false);
         else return false;
         return true;
     }

@@ -17,8 +17,10 @@ public sealed class JobWorld : IDisposable
     public const float Frame = GameHarness.Frame;
 
     /// <param name="traffic">The driving world's traffic cars; left out unless a test looks at them or at what they cost.</param>
+    /// <param name="services">The game-services client the game gets (a client nobody signs in to when null).</param>
     // The drive starts as after a retry: no intro camera show in front of the job.
-    public JobWorld(Action<PrefStore>? seed = null, bool traffic = false) => Game = new GameHarness("PlayOne", seed: seed, traffic: traffic);
+    public JobWorld(Action<PrefStore>? seed = null, bool traffic = false, Func<GameRuntime, Engine.Services.IGameServices>? services = null) =>
+        Game = new GameHarness("PlayOne", seed: seed, traffic: traffic, services: services);
 
     public GameHarness Game { get; }
     public GameRuntime Runtime => Game.Runtime;

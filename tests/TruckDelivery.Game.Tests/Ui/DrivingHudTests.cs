@@ -248,6 +248,9 @@ public class HudLayoutTests
             else foreach (var child in obj.Transform.Children) Collect(child.Owner);
         }
         foreach (var root in new[] { pm.PlayPanel!, pm.TimerPanel!, pm.MiniMap!, pm.MiniButton! }) Collect(root);
+        // The notices over the HUD, while they are up.
+        Collect(pm.FinePanel!);
+        if (Game.Ui.AchievementToast.instance?.Box is { } unlockNotice) Collect(unlockNotice.Owner);
         return parts;
     }
 
@@ -294,5 +297,23 @@ public class HudLayoutTests
         game.Tick(2);
         Assert.True(Drive.WheelView(game).Owner.ActiveSelf);
         AssertNoOverlaps(game, "wheel");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheUnlockNoticeKeepsClearOfTheHudAndTheFineNoticeInAnyWindow(int width, int height)
+    {
+        using var game = Drive.Start();
+        var pm = game.Manager;
+        pm.QualityPanel!.SetActive(true);
+        // A speeding fine can unlock an achievement: both notices are up together.
+        pm.FinePanel!.SetActive(true);
+        (game.Runtime.Screen.Width, game.Runtime.Screen.Height) = (width, height);
+        var toast = Game.Ui.AchievementToast.instance!;
+        toast.Tell(Game.Ui.AchievementToast.UnlockedTitle, "Expert Trucker");
+        game.Tick((int)(Game.Ui.AchievementToast.SlideSeconds / GameHarness.Frame) + 3);
+        Assert.True(toast.Showing);
+
+        AssertNoOverlaps(game, "fine and unlock notices");
     }
 }
