@@ -37,6 +37,7 @@ public sealed class GameRuntime
         Physics = new PhysicsWorld();
         Ui = new UiEventSystem(this);
         Prefs = prefs ?? PrefStore.InMemory();
+        Promotions = Services.LocalPromotions.For(this);
     }
 
     public GameClock Clock { get; }
@@ -57,6 +58,20 @@ public sealed class GameRuntime
 
     /// <summary>Opens web and mail links; the desktop host puts in the real opener, runs without one only log.</summary>
     public Services.ILinkOpener Links { get; set; } = new Services.LoggingLinkOpener();
+
+    /// <summary>The promotion services (banners, interstitials, rewarded videos): our own, unless a test puts in others.</summary>
+    public Services.PromotionServices Promotions { get; set; }
+
+    /// <summary>The application is away (its window minimised); the host reports it, the game may hold what runs on real time.</summary>
+    public bool ApplicationPaused { get; private set; }
+    public event Action<bool>? ApplicationPauseChanged;
+
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == ApplicationPaused) return;
+        ApplicationPaused = paused;
+        ApplicationPauseChanged?.Invoke(paused);
+    }
 
     /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
