@@ -19,7 +19,9 @@ public sealed class GameHarness : IDisposable
     /// When false (the default) the drive starts as after a retry, without the intro camera show,
     /// unless the seed stores "Preview" itself; when true the save is left as it is.
     /// </param>
-    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null, bool introShow = false)
+    /// <param name="promotions">The promotion services (a test double); our own local ones when null.</param>
+    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null, bool introShow = false,
+        Engine.Services.PromotionServices? promotions = null)
     {
         Log.Echo = false;
         Capture = Log.Capture();
@@ -27,6 +29,7 @@ public sealed class GameHarness : IDisposable
         if (!introShow && prefs == null) Prefs.SetInt("Preview", 0);
         seed?.Invoke(Prefs);
         Runtime = new GameRuntime(Prefs);
+        if (promotions != null) Runtime.Promotions = promotions;
         TruckDeliveryGame.Register(Runtime);
         TruckDeliveryGame.Launch(Runtime, scene);
         Tick();

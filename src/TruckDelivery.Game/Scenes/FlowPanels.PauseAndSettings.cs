@@ -57,6 +57,7 @@ public static partial class FlowPanels
         pm.AccelerometerOn.SetActive(false);
         Label(settings, "SteeringHint", "The wheel and tilt need a touch screen or a tilting pad; the keyboard always steers.", 16f, TopLeft,
             new Vector2(560, 26), new Vector2(40, 286), TextAnchor.MiddleLeft, MutedText);
+        BuildPromotionSettings(pm, settings, canvas);
         Button(settings, "RateUs", "RATE US", BottomLeft, new Vector2(170, 50), new Vector2(40, -92), () => pm.RatePrompt(true), Style.Secondary, "star");
         Button(settings, "ResetSave", "RESET PROGRESS", BottomLeft, new Vector2(240, 50), new Vector2(40, -30), () => pm.ResetPromptActive(true), Style.Danger);
         pm.SettingBack = Button(settings, "SettingBack", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-40, -28), () => UIAnimation.instance!.SettingsToGarage(), Style.Secondary, "arrow-left").Owner;

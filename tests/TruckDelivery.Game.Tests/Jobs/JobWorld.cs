@@ -16,7 +16,11 @@ public sealed class JobWorld : IDisposable
 {
     public const float Frame = GameHarness.Frame;
 
-    public JobWorld(Action<PrefStore>? seed = null)
+    /// <param name="promotions">
+    /// The promotion services; by default a double whose every rewarded promotion is there and
+    /// watched to the end at once, so a reward button grants as soon as it is pressed.
+    /// </param>
+    public JobWorld(Action<PrefStore>? seed = null, Engine.Services.PromotionServices? promotions = null)
     {
         Log.Echo = false;
         Capture = Log.Capture();
@@ -25,6 +29,7 @@ public sealed class JobWorld : IDisposable
         Prefs.SetInt("Preview", 0);
         seed?.Invoke(Prefs);
         Runtime = new GameRuntime(Prefs);
+        Runtime.Promotions = promotions ?? new Ads.FakePromotions().Services;
         TruckDeliveryGame.Register(Runtime);
         TruckDeliveryGame.Launch(Runtime, "PlayOne");
         Tick();
