@@ -22,9 +22,26 @@ public sealed class PromotionOverlay : Component, IPromotionScreen
     /// <summary>A film or a card is up.</summary>
     public bool IsUp => Film is { Playing: true } || Card is { Up: true };
 
-    public void ShowInterstitial(Action closed) => Card!.Show(NextPromotion(), closed);
+    // While a page is up the immediate-mode controls (drawn over everything else) stay out of it.
+    public void ShowInterstitial(Action closed)
+    {
+        Gui.Covered = true;
+        Card!.Show(NextPromotion(), () =>
+        {
+            Gui.Covered = IsUp;
+            closed();
+        });
+    }
 
-    public void PlayVideo(bool rewarded, Action<VideoResult> ended) => Film!.Play(NextPromotion(), rewarded, ended);
+    public void PlayVideo(bool rewarded, Action<VideoResult> ended)
+    {
+        Gui.Covered = true;
+        Film!.Play(NextPromotion(), rewarded, result =>
+        {
+            Gui.Covered = IsUp;
+            ended(result);
+        });
+    }
 
     public void SetPaused(bool paused)
     {
@@ -70,6 +87,7 @@ public sealed class PromotionFilm : Component
     public UiElement[] NearSkyline = [];
     public UiElement[] RoadMarks = [];
     public UiImage? Sky;
+    public UiImage? Dusk;
     public UiImage? Horizon;
     public UiElement? Truck;
     /// <summary>The parts of the truck in its paint.</summary>
@@ -101,6 +119,7 @@ public sealed class PromotionFilm : Component
         if (Line != null) Line.Text = promotion.Line;
         if (Caption != null) Caption.Text = rewarded ? "Watch to the end for your reward" : "A word from Truck Delivery";
         if (Sky != null) Sky.Color = promotion.Sky;
+        if (Dusk != null) Dusk.Color = Color.Lerp(promotion.Sky, promotion.Horizon, 0.45f);
         if (Horizon != null) Horizon.Color = promotion.Horizon;
         Tint(FarSkyline, Color.Lerp(promotion.Sky, Color.Black, 0.35f));
         Tint(NearSkyline, Color.Lerp(promotion.Sky, Color.Black, 0.6f));
@@ -175,6 +194,8 @@ public sealed class PromotionCard : Component
     public UiText? Title;
     public UiText? Line;
     public SceneObject? CloseButton;
+    /// <summary>The seconds until the close button comes, on a badge in its place.</summary>
+    public SceneObject? CountdownBadge;
     public UiText? Countdown;
 
     public bool Paused;
@@ -192,7 +213,7 @@ public sealed class PromotionCard : Component
         if (Title != null) Title.Text = promotion.Title;
         if (Line != null) Line.Text = promotion.Line;
         CloseButton?.SetActive(false);
-        Countdown?.Owner.SetActive(true);
+        CountdownBadge?.SetActive(true);
         ShowCountdown();
         Owner.SetActive(true);
     }
@@ -215,7 +236,7 @@ public sealed class PromotionCard : Component
         if (_elapsed >= CloseAfter && CloseButton is { ActiveSelf: false })
         {
             CloseButton.SetActive(true);
-            Countdown?.Owner.SetActive(false);
+            CountdownBadge?.SetActive(false);
         }
     }
 

@@ -32,7 +32,7 @@ public static partial class FlowPanels
         manager.AddComponent<InterstitialToggle>();
         if (manager.GetComponent<PromotionSettingsPanel>() is { } settings) settings.appStart = appStart;
 
-        if (InDrive(canvas)) BuildBanner(manager, canvas, catalogue);
+        if (InDrive(canvas)) BuildBanner(manager, pm.PlayPanel!, catalogue);
         BuildExitPicture(pm, catalogue);
         if (scene.Name != SceneNames.Garage) return;
         appStart.concentPromptObj = BuildConsentPrompt(canvas, appStart);
@@ -44,13 +44,13 @@ public static partial class FlowPanels
     }
 
     /// <summary>
-    /// The slim strip at the top of the driving HUD: between the distance box and the lamps, clear
-    /// of the timer, the minimap and the speed box at every window shape (the HUD canvas is never
-    /// narrower than 1280 units).
+    /// The slim strip at the top of the driving HUD, part of it (so the pages over the HUD cover it
+    /// too): between the distance box and the lamps, clear of the timer, the minimap and the speed
+    /// box at every window shape (the HUD canvas is never narrower than 1280 units).
     /// </summary>
-    private static void BuildBanner(SceneObject manager, SceneObject canvas, PromotionCatalogue catalogue)
+    private static void BuildBanner(SceneObject manager, SceneObject hud, PromotionCatalogue catalogue)
     {
-        var strip = Panel(canvas, "PromotionBanner", Top, new Vector2(220, 40), new Vector2(-130, 16), Color.FromHex("#0e1420dd"), 10f, pivot: TopRight);
+        var strip = Panel(hud, "PromotionBanner", Top, new Vector2(220, 40), new Vector2(-130, 16), Color.FromHex("#0e1420dd"), 10f, pivot: TopRight);
         strip.GetComponent<UiImage>()!.RaycastTarget = false;
         var chip = Panel(strip, "Chip", Left, new Vector2(44, 22), new Vector2(7, 0), Accent, 6f);
         chip.GetComponent<UiImage>()!.RaycastTarget = false;
@@ -58,6 +58,8 @@ public static partial class FlowPanels
         var title = Label(strip, "Title", catalogue.All[0].Title, 14f, TopLeft, new Vector2(158, 20), new Vector2(58, 2), TextAnchor.MiddleLeft, bold: true);
         var line = Label(strip, "Line", catalogue.All[0].Line, 11f, TopLeft, new Vector2(158, 16), new Vector2(58, 21), TextAnchor.MiddleLeft, MutedText);
         line.BestFit = true;
+        // Up only while the ad manager asks for it.
+        strip.SetActive(false);
         manager.AddComponent(new PromotionBanner
         {
             Strip = strip,
@@ -73,9 +75,9 @@ public static partial class FlowPanels
     {
         if (pm.ExitPanel?.Transform.Find("Box")?.Owner is not { } box) return;
         var picture = box.CreateChild("ExitAd");
-        picture.AddComponent<UiElement>().Place(TopLeft, new Vector2(144, 81), new Vector2(40, 76));
+        picture.AddComponent<UiElement>().Place(TopLeft, new Vector2(128, 72), new Vector2(48, 78));
         var image = picture.AddComponent(new UiImage { CornerRadius = 8, RaycastTarget = false, PreserveAspect = true });
-        var caption = Label(box, "ExitAdCaption", "", 18f, TopLeft, new Vector2(256, 81), new Vector2(196, 76), TextAnchor.MiddleLeft, MutedText);
+        var caption = Label(box, "ExitAdCaption", "", 18f, TopLeft, new Vector2(264, 72), new Vector2(192, 78), TextAnchor.MiddleLeft, MutedText);
         pm.ExitPanel.AddComponent(new RandomSelect
         {
             ExitAdImage = catalogue.All.Select(p => p.Picture).ToArray(),
@@ -147,10 +149,8 @@ public static partial class FlowPanels
         var page = Backdrop(root, "PromotionFilm", Color.FromHex("#4b3f7a"));
         var film = page.AddComponent<PromotionFilm>();
         film.Sky = page.GetComponent<UiImage>();
-        var horizon = page.CreateChild("Horizon");
-        var band = horizon.AddComponent<UiElement>();
-        (band.AnchorMin, band.AnchorMax, band.SizeDelta) = (new Vector2(0, 0.4f), new Vector2(1, 0.7f), Vector2.Zero);
-        film.Horizon = horizon.AddComponent(new UiImage { RaycastTarget = false });
+        film.Dusk = SkyBand(page, "Dusk", 0.3f, 0.42f);
+        film.Horizon = SkyBand(page, "Horizon", 0.42f, 0.7f);
         Panel(page, "Sun", new Vector2(0.8f, 0.2f), new Vector2(96, 96), Vector2.Zero, Color.FromHex("#fff0c0"), 48f).GetComponent<UiImage>()!.RaycastTarget = false;
 
         var random = new Random(7);
@@ -165,7 +165,7 @@ public static partial class FlowPanels
         for (var x = 0f; x < PromotionFilm.Span; x += 150f)
         {
             var mark = road.CreateChild("Mark");
-            marks.Add(mark.AddComponent<UiElement>().Place(new Vector2(0, 0.55f), new Vector2(76, 8), new Vector2(x, 0), new Vector2(0, 0.5f)));
+            marks.Add(mark.AddComponent<UiElement>().Place(new Vector2(0, 0.3f), new Vector2(76, 8), new Vector2(x, 0), new Vector2(0, 0.5f)));
             mark.AddComponent(new UiImage { Color = Color.FromHex("#e9e9e2"), RaycastTarget = false });
         }
         film.RoadMarks = marks.ToArray();
@@ -177,7 +177,7 @@ public static partial class FlowPanels
         film.Line = Label(page, "Line", "", 26f, TopLeft, new Vector2(900, 40), new Vector2(40, 140), TextAnchor.MiddleLeft);
         var clock = Panel(page, "Clock", TopRight, new Vector2(64, 64), new Vector2(-40, 34), Color.FromHex("#0e1420cc"), 32f);
         film.TimeLeft = Label(clock, "TimeLeft", "", 28f, Center, new Vector2(64, 64), bold: true);
-        film.Caption = Label(page, "Caption", "", 22f, BottomLeft, new Vector2(700, 36), new Vector2(40, -62), TextAnchor.MiddleLeft);
+        film.Caption = Label(page, "Caption", "", 22f, TopLeft, new Vector2(700, 34), new Vector2(40, 184), TextAnchor.MiddleLeft, Gold);
         film.Progress = Slider(page, "Progress", Bottom, new Vector2(0, 12), new Vector2(0, -36), 0f, 1f, 0f, handle: false);
         var bar = film.Progress.GetComponent<UiElement>()!;
         (bar.AnchorMin, bar.AnchorMax, bar.SizeDelta) = (new Vector2(0, 1), new Vector2(1, 1), new Vector2(-80, 12));
@@ -185,6 +185,15 @@ public static partial class FlowPanels
         film.SkipButton = Button(page, "Skip", "SKIP", BottomRight, new Vector2(170, 54), new Vector2(-40, -62), film.Skip, Style.Secondary, "arrow-right").Owner;
         page.SetActive(false);
         return film;
+    }
+
+    /// <summary>A band of the film's sky across the window, from one height to another (0 top, 1 bottom).</summary>
+    private static UiImage SkyBand(SceneObject page, string name, float top, float bottom)
+    {
+        var obj = page.CreateChild(name);
+        var band = obj.AddComponent<UiElement>();
+        (band.AnchorMin, band.AnchorMax, band.SizeDelta) = (new Vector2(0, top), new Vector2(1, bottom), Vector2.Zero);
+        return obj.AddComponent(new UiImage { RaycastTarget = false });
     }
 
     /// <summary>Buildings side by side along the film's span, standing on the road's edge.</summary>
@@ -217,7 +226,7 @@ public static partial class FlowPanels
     private static void BuildFilmTruck(SceneObject page, PromotionFilm film)
     {
         var truck = page.CreateChild("Truck");
-        film.Truck = truck.AddComponent<UiElement>().Place(new Vector2(0.34f, 0.92f), new Vector2(430, 150), Vector2.Zero, new Vector2(0.5f, 1f));
+        film.Truck = truck.AddComponent<UiElement>().Place(new Vector2(0.34f, 0.9f), new Vector2(430, 150), Vector2.Zero, new Vector2(0.5f, 1f));
         UiImage Part(string name, Vector2 at, Vector2 size, Color color, float radius = 4f)
         {
             var part = truck.CreateChild(name);
@@ -259,6 +268,7 @@ public static partial class FlowPanels
         card.Line = Label(box, "Line", "", 22f, Top, new Vector2(700, 34), new Vector2(0, 400), color: MutedText);
         card.CloseButton = Button(box, "Close", "", TopRight, new Vector2(48, 48), new Vector2(-16, 16), card.Close, Style.Secondary, "cross").Owner;
         var countdown = Panel(box, "Countdown", TopRight, new Vector2(48, 48), new Vector2(-16, 16), Secondary, 24f);
+        card.CountdownBadge = countdown;
         card.Countdown = Label(countdown, "Seconds", "3", 24f, Center, new Vector2(48, 48), bold: true);
         page.SetActive(false);
         return card;
