@@ -20,7 +20,7 @@ public sealed class JobWorld : IDisposable
     /// The promotion services; by default a double whose every rewarded promotion is there and
     /// watched to the end at once, so a reward button grants as soon as it is pressed.
     /// </param>
-    public JobWorld(Action<PrefStore>? seed = null, Engine.Services.PromotionServices? promotions = null)
+    public JobWorld(Action<PrefStore>? seed = null, Func<GameRuntime, Engine.Services.PromotionServices>? promotions = null)
     {
         Log.Echo = false;
         Capture = Log.Capture();
@@ -29,7 +29,7 @@ public sealed class JobWorld : IDisposable
         Prefs.SetInt("Preview", 0);
         seed?.Invoke(Prefs);
         Runtime = new GameRuntime(Prefs);
-        Runtime.Promotions = promotions ?? new Ads.FakePromotions().Services;
+        Runtime.Promotions = promotions?.Invoke(Runtime) ?? new Ads.FakePromotions().Services;
         TruckDeliveryGame.Register(Runtime);
         TruckDeliveryGame.Launch(Runtime, "PlayOne");
         Tick();
