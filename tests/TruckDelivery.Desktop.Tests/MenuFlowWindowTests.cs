@@ -31,6 +31,10 @@ public class MenuFlowWindowTests(XDisplay display)
         var window = Xdotool(display, "search", "--sync", "--name", "Truck Delivery").Split('\n')[0].Trim();
         Assert.False(string.IsNullOrEmpty(window), "the game's window was not found\n" + game);
         Thread.Sleep(SplashTime);
+        // A fresh save is asked about promotions once the splash has gone.
+        game.WaitFor("network service: integration", TimeSpan.FromSeconds(5));
+        Click(display, window, 480, 470); // NO THANKS
+        Thread.Sleep(500);
 
         Click(display, window, 1098, 234); // PLAY: the mode page
         Thread.Sleep(900);
@@ -55,6 +59,7 @@ public class MenuFlowWindowTests(XDisplay display)
         Assert.Equal(0, save.GetInt("MapSelected"));
         Assert.Equal(1, save.GetInt("SpawnPoint"));
         Assert.Equal(1, save.GetInt("FreeMode"));
+        Assert.Equal(1, save.GetInt("myconcent"));
         Assert.DoesNotContain("error:", game.Stderr);
     }
 

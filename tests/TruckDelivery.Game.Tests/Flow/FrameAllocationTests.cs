@@ -35,6 +35,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
             (runtime, truck, scene, log) = (world.Runtime, world.Pm.PlayerControle!, world, world.Capture);
         }
         using var _ = scene;
+        // The banner is up as in a real drive: the promotion services started by the consent answer.
+        runtime.FindObjectOfType<Game.Ads.MyAppStart>()!.SetGameConsent(1);
         for (var i = 0; i < 600 && !(truck.canControl && truck.engineRunning && !truck.engineStarting); i++) runtime.Tick(GameHarness.Frame);
         // Rolling, every page and sound set up, then held at a cruise on the gas key in the first gear:
         // a gear change plays a one-off sound on an object of its own, an event rather than a frame's cost.
@@ -59,6 +61,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         Assert.Equal(gear, truck.currentGear);
         Assert.True(perRound.Count(b => b != 0) <= 1, $"allocated in more than one round of {framesPerRound} frames: {string.Join(", ", perRound)} B");
         Assert.Empty(log.Errors);
+        if (drive == "in free drive") Assert.True(runtime.FindObjectOfType<Game.Ads.PromotionBanner>()!.Shown);
 
         void Cruise()
         {
