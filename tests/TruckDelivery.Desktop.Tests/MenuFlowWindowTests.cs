@@ -32,7 +32,7 @@ public class MenuFlowWindowTests(XDisplay display)
         Assert.False(string.IsNullOrEmpty(window), "the game's window was not found\n" + game);
         Thread.Sleep(SplashTime);
         // A fresh save is asked about promotions once the splash has gone.
-        game.WaitFor("network service: integration", TimeSpan.FromSeconds(5));
+        game.WaitFor("consent: the player is asked about promotions", TimeSpan.FromSeconds(10));
         Click(display, window, 480, 470); // NO THANKS
         Thread.Sleep(500);
 

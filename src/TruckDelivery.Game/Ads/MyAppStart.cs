@@ -52,7 +52,11 @@ public sealed class MyAppStart : Component
     public void ShowConcent()
     {
         value = Runtime.Prefs.GetInt(SaveKeys.MyConcent);
-        if (value == PromotionChoices.NotAsked && concentPromptObj != null) concentPromptObj.SetActive(true);
+        if (value == PromotionChoices.NotAsked && concentPromptObj != null)
+        {
+            concentPromptObj.SetActive(true);
+            Log.Info("consent: the player is asked about promotions");
+        }
         consent = value >= PromotionChoices.Agreed ? "1" : "0";
         StartServices();
     }
