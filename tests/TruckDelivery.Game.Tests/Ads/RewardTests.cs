@@ -168,18 +168,25 @@ public class RewardTests
 
     // ---- the double reward ----
 
+    /// <summary>A job delivered and paid: the gold before it and the total it paid.</summary>
+    private static (JobWorld World, int Before, int Total) Delivered(FakePromotions services)
+    {
+        var w = new JobWorld(promotions: _ => services.Services);
+        var before = w.Prefs.GetInt("MyMoney");
+        w.Deliver(2, 0);
+        Assert.True(w.Settlement.LastTotal > 0);
+        return (w, before, w.Settlement.LastTotal);
+    }
+
     [Theory]
     [InlineData(VideoResult.Finished)]
     [InlineData(VideoResult.Skipped)]
     public void DoubleRewardCreditsTheTotalOnceMoreForAPromotionWatchedToTheEnd(VideoResult ends)
     {
         var services = Video(ends);
-        using var w = new JobWorld(promotions: _ => services.Services);
+        var (w, before, total) = Delivered(services);
+        using var _ = w;
         var pm = w.Pm;
-        var before = w.Prefs.GetInt("MyMoney");
-        w.Deliver(2, 0);
-        var total = w.Settlement.LastTotal;
-        Assert.True(total > 0);
 
         w.Press(pm.CompletePanel!, "DoubleClaim");
         w.TickSeconds(0.3f);
@@ -202,12 +209,9 @@ public class RewardTests
     [InlineData(VideoResult.Skipped)]
     public void TheDoublePromptOfHomePaysOnceAndThenGoesHome(VideoResult ends)
     {
-        var services = Video(ends);
-        using var w = new JobWorld(promotions: _ => services.Services);
+        var (w, before, total) = Delivered(Video(ends));
+        using var _ = w;
         var pm = w.Pm;
-        var before = w.Prefs.GetInt("MyMoney");
-        w.Deliver(2, 0);
-        var total = w.Settlement.LastTotal;
         w.Press(pm.CompletePanel!, "Home");
         Assert.True(pm.DoublePrompt!.ActiveSelf);
 
@@ -266,11 +270,8 @@ public class RewardTests
     [Fact]
     public void TheNetworkDoubleRewardTakesTheDoubleButtonAway()
     {
-        var services = new FakePromotions { NetworkRewarded = true };
-        using var w = new JobWorld(promotions: _ => services.Services);
-        var before = w.Prefs.GetInt("MyMoney");
-        w.Deliver(2, 0);
-        var total = w.Settlement.LastTotal;
+        var (w, before, total) = Delivered(new FakePromotions { NetworkRewarded = true });
+        using var _ = w;
         w.Pm.GetComponent<RewardedAdController>()!.buttonIndexShow(RewardGrants.DoubleReward);
         Assert.False(w.Pm.DoubleClaim!.Interactable);
         Assert.Equal(before + 2 * total, w.Prefs.GetInt("MyMoney"));
