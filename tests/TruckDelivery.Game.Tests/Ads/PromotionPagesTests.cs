@@ -67,6 +67,27 @@ public class PromotionPagesTests
     }
 
     [Fact]
+    public void TheFilmHoldsWhileTheApplicationIsAway()
+    {
+        SpleshPrompt.startup = true;
+        using var game = new GameHarness("garage");
+        Answer(game.Runtime);
+        var film = PromotionOverlay.Of(game.Runtime)!.Film!;
+        game.Press("StoreButton");
+        game.Press(game.Manager.StorePanel!, "Pack500/Watch");
+        var elapsed = film.Elapsed;
+
+        // The host reports the window minimised; the network service hears of it and the film waits.
+        game.Runtime.SetApplicationPaused(true);
+        game.Tick(120);
+        Assert.Equal(elapsed, film.Elapsed);
+        game.Runtime.SetApplicationPaused(false);
+        game.Tick(60);
+        Assert.InRange(film.Elapsed, elapsed + 0.95f, elapsed + 1.05f);
+        Assert.True(film.Playing);
+    }
+
+    [Fact]
     public void TheCardStaysUpIntoTheNextSceneAndClosesOnlyAfterThreeSeconds()
     {
         using var game = new GameHarness("PlayOne");
