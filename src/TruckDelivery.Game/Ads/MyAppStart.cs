@@ -126,7 +126,7 @@ public sealed class ShowInterstitialScript : Component
             Guarded.Call(Network.ShowInterstitial, "network interstitial");
             return;
         }
-        RewardedAdController.instance?.ShowSkippableVideo();
+        GetComponent<RewardedAdController>()?.ShowSkippableVideo();
         Guarded.Call(Network.LoadInterstitial, "network interstitial");
     }
 
@@ -178,7 +178,7 @@ public sealed class ShowRewardedVideoScript : Component
             Guarded.Call(Network.ShowRewardedVideo, "network rewarded video");
             return;
         }
-        RewardedAdController.instance?.ShowRewardedAd();
+        GetComponent<RewardedAdController>()?.ShowRewardedAd();
     }
 
     private static void Opened() => Log.Info("network rewarded video opened");
