@@ -38,6 +38,7 @@ public sealed partial class GameRuntime
         Ui = new UiEventSystem(this);
         Prefs = prefs ?? PrefStore.InMemory();
         GameServices = Services.LocalGameServices.Offline(NextFrame.Post);
+        Promotions = Services.LocalPromotions.For(this);
         MakeCurrent();
     }
 
@@ -64,6 +65,20 @@ public sealed partial class GameRuntime
 
     /// <summary>The game-services client; the host puts in the one of the machine's account, runs without one get a client nobody signs in to.</summary>
     public Services.IGameServices GameServices { get; set; }
+
+    /// <summary>The promotion services (banners, interstitials, rewarded videos): our own, unless a test puts in others.</summary>
+    public Services.PromotionServices Promotions { get; set; }
+
+    /// <summary>The application is away (its window minimised); the host reports it, the game may hold what runs on real time.</summary>
+    public bool ApplicationPaused { get; private set; }
+    public event Action<bool>? ApplicationPauseChanged;
+
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == ApplicationPaused) return;
+        ApplicationPaused = paused;
+        ApplicationPauseChanged?.Invoke(paused);
+    }
 
     /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }

@@ -55,7 +55,10 @@ public class ButtonLogTests
     public void EachSettledSetIsListedOnceAndAListedButtonIsPressedAtItsMiddle()
     {
         using var capture = Log.Capture();
-        var runtime = new GameRuntime(PrefStore.InMemory());
+        // A save that has answered the promotions question, so nothing comes between the splash and the menu.
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt("myconcent", 1);
+        var runtime = new GameRuntime(prefs);
         TruckDeliveryGame.Register(runtime);
         TruckDeliveryGame.Launch(runtime, "garage");
         var game = new Listed(runtime);

@@ -33,6 +33,9 @@ public class MenuFlowWindowTests(XDisplay display)
         // Each button is clicked where the game last listed it, once its page has come to rest.
         // A first run opens with the splash over the garage: SKIP takes it away.
         game.Click(display, window, "Skip");
+        // A fresh save is asked about promotions once the splash has gone.
+        game.WaitFor("consent: the player is asked about promotions", TimeSpan.FromSeconds(10));
+        game.Click(display, window, "Decline"); // NO THANKS
         game.Click(display, window, "PlayButton");
         game.Click(display, window, "JobMode");
         game.WaitFor("Called", TimeSpan.FromSeconds(5));
@@ -55,6 +58,7 @@ public class MenuFlowWindowTests(XDisplay display)
         Assert.Equal(0, save.GetInt("MapSelected"));
         Assert.Equal(1, save.GetInt("SpawnPoint"));
         Assert.Equal(1, save.GetInt("FreeMode"));
+        Assert.Equal(1, save.GetInt("myconcent"));
         Assert.DoesNotContain("error:", game.Stderr);
     }
 

@@ -24,8 +24,9 @@ public sealed class GameHarness : IDisposable
     /// when true as the run's first scene, with the splash up.
     /// </param>
     /// <param name="services">The game-services client the game gets (a client nobody signs in to when null).</param>
+    /// <param name="promotions">The promotion services (a test double); our own local ones when null.</param>
     public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null, bool introShow = false, bool traffic = false, bool splash = false,
-        Func<GameRuntime, Engine.Services.IGameServices>? services = null)
+        Func<GameRuntime, Engine.Services.IGameServices>? services = null, Func<GameRuntime, Engine.Services.PromotionServices>? promotions = null)
     {
         Log.Echo = false;
         Capture = Log.Capture();
@@ -34,6 +35,7 @@ public sealed class GameHarness : IDisposable
         seed?.Invoke(Prefs);
         Runtime = new GameRuntime(Prefs);
         if (services != null) Runtime.GameServices = services(Runtime);
+        if (promotions != null) Runtime.Promotions = promotions(Runtime);
         SpleshPrompt.startup = !splash;
         TruckDeliveryGame.Register(Runtime, traffic);
         TruckDeliveryGame.Launch(Runtime, scene);

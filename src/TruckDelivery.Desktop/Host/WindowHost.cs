@@ -90,6 +90,7 @@ public static class WindowHost
             runtime.Screen.Fullscreen = fullscreen;
             runtime.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
             runtime.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+            runtime.SetApplicationPaused(Raylib.IsWindowMinimized());
 
             input.Map(runtime.Input);
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);

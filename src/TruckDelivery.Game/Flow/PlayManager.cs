@@ -523,7 +523,7 @@ public sealed partial class PlayManager : Component
         DoublePromptCase = 1;
         if (TimeOutPanel!.ActiveSelf || !CompletePanel!.ActiveSelf)
         {
-            InterstitialToggle.ShowCachedInterstitial();
+            GetComponent<InterstitialToggle>()?.ShowCachedInterstitial();
             HomeCallAfter();
         }
         else if (DoubleClaim!.Interactable) DoublePromptActive(true);

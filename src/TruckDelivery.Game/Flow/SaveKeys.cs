@@ -57,4 +57,6 @@ public static class SaveKeys
     // Advertising and consent
     public const string BtnIndex = "btnindex";
     public const string MyConcent = "myconcent";
+    /// <summary>1 when the player switched the game's promotions off in the settings; absent or 0, they are on.</summary>
+    public const string PromotionsOff = "PromotionsOff";
 }

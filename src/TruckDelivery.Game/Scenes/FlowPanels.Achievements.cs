@@ -44,10 +44,10 @@ public static partial class FlowPanels
         Button(menu, "AchievementsButton", "ACHIEVEMENTS", Top, new Vector2(260, 60), default, pm.showMyAchievement, Style.Secondary);
 
     /// <summary>The settings' way to the profile page (in the menus: a drive has no profile to change).</summary>
-    private static void ProfileSettingsButton(PlayManager pm, SceneObject settings)
+    private static UiButton? ProfileSettingsButton(PlayManager pm, SceneObject settings)
     {
-        if (InDrive(settings)) return;
-        Button(settings, "ProfileButton", "PROFILE", BottomRight, new Vector2(180, 50), new Vector2(-40, -92),
+        if (InDrive(settings)) return null;
+        return Button(settings, "ProfileButton", "PROFILE", BottomLeft, new Vector2(150, 50), new Vector2(0, -92),
             () => pm.Owner.GetComponent<ProfileSettings>()?.Open(), Style.Secondary);
     }
 

@@ -57,8 +57,11 @@ public static partial class FlowPanels
         pm.AccelerometerOn.SetActive(false);
         Label(settings, "SteeringHint", "The wheel and tilt need a touch screen or a tilting pad; the keyboard always steers.", 16f, TopLeft,
             new Vector2(560, 26), new Vector2(40, 286), TextAnchor.MiddleLeft, MutedText);
-        Button(settings, "RateUs", "RATE US", BottomLeft, new Vector2(170, 50), new Vector2(40, -92), () => pm.RatePrompt(true), Style.Secondary, "star");
-        ProfileSettingsButton(pm, settings);
+        // A row of ways to the settings' own pages, above RESET PROGRESS.
+        var pages = UiStack.Across(from: 40, gap: 12);
+        pages.Add(Button(settings, "RateUs", "RATE US", BottomLeft, new Vector2(170, 50), new Vector2(0, -92), () => pm.RatePrompt(true), Style.Secondary, "star"));
+        if (ProfileSettingsButton(pm, settings) is { } profile) pages.Add(profile);
+        pages.Add(BuildPromotionSettings(pm, settings, canvas));
         Button(settings, "ResetSave", "RESET PROGRESS", BottomLeft, new Vector2(240, 50), new Vector2(40, -30), () => pm.ResetPromptActive(true), Style.Danger);
         pm.SettingBack = Button(settings, "SettingBack", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-40, -28), () => UIAnimation.instance!.SettingsToGarage(), Style.Secondary, "arrow-left").Owner;
 

@@ -26,12 +26,7 @@ public static partial class FlowPanels
             Icon(card, "Coin", "coin", Top, new Vector2(74, 74), new Vector2(0, 20), Gold);
             Label(card, "Amount", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, Top, new Vector2(200, 50), new Vector2(0, 100), color: Gold, bold: true);
             Label(card, "Unit", "COINS", 16f, Top, new Vector2(200, 22), new Vector2(0, 146), color: MutedText);
-            Button(card, "Watch", "FREE", Bottom, new Vector2(170, 46), new Vector2(0, -14), () =>
-            {
-                pm.Runtime.Prefs.SetInt(SaveKeys.BtnIndex, kind);
-                // No rewarded-video service on this platform yet: say so instead of granting.
-                pm.NoAdNotificationActive(true);
-            }, Style.Good, "play");
+            Button(card, "Watch", "FREE", Bottom, new Vector2(170, 46), new Vector2(0, -14), Reward(pm, kind), Style.Good, "play");
         }
         cards.Center();
         if (canvas.Scene.Name == SceneNames.Garage)

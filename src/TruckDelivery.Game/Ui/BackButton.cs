@@ -42,6 +42,8 @@ public sealed class BackButton : Component
         var pages = UIAnimation.instance;
         if (pm == null || pages == null) return BackAction.None;
         var inDrive = Runtime.ActiveScene?.Name is SceneNames.PlayOne or SceneNames.TestTrack;
+        // A promotion or its prompt is on top of everything else.
+        if (Ads.PromotionBack.Handle(Runtime)) return BackAction.ClosePrompt;
 
         if (Up(pm.LoadingScreen) || Up(pm.TimeOutPanel) || Up(pm.GoodsPanel)) return BackAction.None;
         if (Up(pm.ExitPanel))

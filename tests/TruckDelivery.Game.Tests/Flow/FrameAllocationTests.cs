@@ -48,6 +48,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
             (runtime, truck, scene, log) = (world.Runtime, world.Pm.PlayerControle!, world, world.Capture);
         }
         using var _ = scene;
+        // The banner is up as in a real drive: the promotion services started by the consent answer.
+        runtime.FindObjectOfType<Game.Ads.MyAppStart>()!.SetGameConsent(1);
         for (var i = 0; i < 600 && !(truck.canControl && truck.engineRunning && !truck.engineStarting); i++) runtime.Tick(GameHarness.Frame);
         // The traffic's first half minute: every car through its first shifts, brake zones and contacts.
         for (var i = 0; i < 60 * 40; i++) runtime.Tick(GameHarness.Frame);
@@ -77,6 +79,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         Assert.True(traffic.Count >= 30 && moving >= traffic.Count * 2 / 3, $"{moving} of {traffic.Count} traffic cars on the move");
         Assert.True(perRound.Count(b => b != 0) <= 1, $"allocated in more than one round of {framesPerRound} frames: {string.Join(", ", perRound)} B");
         Assert.Empty(log.Errors);
+        if (drive == "in free drive") Assert.True(runtime.FindObjectOfType<Game.Ads.PromotionBanner>()!.Shown);
 
         void Cruise()
         {

@@ -285,8 +285,12 @@ public class HudLayoutTests
     {
         using var game = Drive.Start();
         var pm = game.Manager;
-        // A job's cargo readout is part of the HUD while one runs.
+        // A job's cargo readout is part of the HUD while one runs, and so is the banner once the
+        // promotion services have started (the consent question answered).
         pm.QualityPanel!.SetActive(true);
+        game.Runtime.FindObjectOfType<Game.Ads.MyAppStart>()!.SetGameConsent(1);
+        var banner = game.Runtime.FindObjectOfType<Game.Ads.PromotionBanner>()!;
+        Assert.True(banner.Shown);
         var screen = game.Runtime.Screen;
         (screen.Width, screen.Height) = (width, height);
         game.Tick(2);
@@ -294,8 +298,11 @@ public class HudLayoutTests
 
         Drive.ChooseSteering(game, "Wheel");
         pm.QualityPanel.SetActive(true);
+        // The pause took the banner down; the next driving layout brings it back.
+        pm.admanager!.ShowBannerAds();
         game.Tick(2);
         Assert.True(Drive.WheelView(game).Owner.ActiveSelf);
+        Assert.True(banner.Shown);
         AssertNoOverlaps(game, "wheel");
     }
 
