@@ -60,6 +60,18 @@ public static class DriverActions
         map.Load(runtime.Prefs);
     }
 
+    /// <summary>
+    /// Whether an action went down this frame. A runtime the game did not set up (a test rig of one
+    /// truck) has no actions defined: its default keys and button answer instead.
+    /// </summary>
+    public static bool Pressed(InputState input, int action)
+    {
+        var map = input.Actions;
+        if (action < map.Count) return map.Pressed(action);
+        var b = All[action].Default;
+        return b.Key != Key.None && input.GetKeyDown(b.Key) || b.AltKey != Key.None && input.GetKeyDown(b.AltKey) || input.GetPadDown(b.Pad);
+    }
+
     /// <summary>A key as the HUD's hints and the CONTROLS page write it.</summary>
     public static string KeyName(Key key) => key switch
     {

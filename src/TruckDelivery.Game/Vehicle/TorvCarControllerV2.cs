@@ -230,7 +230,7 @@ public sealed partial class TorvCarControllerV2 : Component
                 else
                 {
                     MobileControlling();
-                    if (Input.GetKeyDown(Engine.Input.Key.I)) KillOrStartEngine();
+                    if (DriverActions.Pressed(Input, DriverActions.Engine)) KillOrStartEngine();
                 }
             }
             ApplySteering(FrontLeftWheelCollider!);
@@ -388,6 +388,8 @@ public sealed partial class TorvCarControllerV2 : Component
 
     private void Lights()
     {
-        for (var i = 0; i < headLights.Length; i++) headLights[i].Enabled = headLightsOn;
+        // The light pass (the HUD's FLASH, or its key) lights them while held, whichever way the truck is driven.
+        var flash = lightPassUI != null && lightPassUI.input > 0f;
+        for (var i = 0; i < headLights.Length; i++) headLights[i].Enabled = headLightsOn || flash;
     }
 }
