@@ -60,6 +60,7 @@ public static partial class FlowPanels
         Button(settings, "RateUs", "RATE US", BottomLeft, new Vector2(170, 50), new Vector2(40, -92), () => pm.RatePrompt(true), Style.Secondary, "star");
         Button(settings, "ResetSave", "RESET PROGRESS", BottomLeft, new Vector2(240, 50), new Vector2(40, -30), () => pm.ResetPromptActive(true), Style.Danger);
         pm.SettingBack = Button(settings, "SettingBack", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-40, -28), () => UIAnimation.instance!.SettingsToGarage(), Style.Secondary, "arrow-left").Owner;
+        BuildSettingsPages(pm, canvas, settings);
 
         // The menus carry their own music; in a drive the truck's sound manager has the horn.
         if (!InDrive(canvas))
