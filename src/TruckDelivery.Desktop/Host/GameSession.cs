@@ -14,7 +14,7 @@ public sealed class GameSession : IDisposable
     private readonly Action<LogLevel, string>? _previousSink;
     private int _errors;
 
-    private GameSession(LaunchOptions options, int screenWidth, int screenHeight)
+    private GameSession(LaunchOptions options, int screenWidth, int screenHeight, PrefStore? store)
     {
         Options = options;
         _previousSink = Log.Sink;
@@ -25,7 +25,7 @@ public sealed class GameSession : IDisposable
             inner?.Invoke(level, message);
         };
 
-        Runtime = new GameRuntime(PrefStore.Open(options.SaveDir));
+        Runtime = new GameRuntime(store ?? PrefStore.Open(options.SaveDir));
         // Only a run with a window hands links to the desktop.
         if (!options.Headless) Runtime.Links = new Engine.Services.DesktopLinkOpener();
         // The first layout should already see the real window.
@@ -38,7 +38,9 @@ public sealed class GameSession : IDisposable
         else TruckDeliveryGame.Launch(Runtime, options.Scene);
     }
 
-    public static GameSession Start(LaunchOptions options, int screenWidth, int screenHeight) => new(options, screenWidth, screenHeight);
+    /// <param name="store">The save store when the host opened it already (a window reads its settings before it opens).</param>
+    public static GameSession Start(LaunchOptions options, int screenWidth, int screenHeight, PrefStore? store = null) =>
+        new(options, screenWidth, screenHeight, store);
 
     public LaunchOptions Options { get; }
 
