@@ -61,9 +61,10 @@ internal sealed class WindowSettings
     {
         var (width, height) = StartSize;
         var mode = StartMode;
-        if (mode != WindowMode.Windowed) SetMode(mode, width, height);
+        if (mode != WindowMode.Windowed) (width, height) = SetMode(mode, width, height);
+        else (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         scene.Shadows = _applied.Shadows;
-        Log.Info($"window: {GraphicsSettings.ModeName(mode)} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync {OnOff(_applied.VSync)}, " +
+        Log.Info($"window: {GraphicsSettings.ModeName(mode)} {width}x{height}, vsync {OnOff(_applied.VSync)}, " +
                  $"frame cap {(_applied.FrameCap > 0 ? _applied.FrameCap + " fps" : "off")}, picture scale {ScaleName(_applied)}, shadows {_applied.Shadows.ToString().ToLowerInvariant()}, " +
                  $"anti-aliasing {AntiAliasingState()}");
     }
@@ -78,8 +79,8 @@ internal sealed class WindowSettings
         _applied = now;
         if (now.Mode != was.Mode || now.Width != was.Width || now.Height != was.Height)
         {
-            SetMode(now.Mode, now.Width, now.Height);
-            Log.Info($"window: {GraphicsSettings.ModeName(now.Mode)} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+            var (w, h) = SetMode(now.Mode, now.Width, now.Height);
+            Log.Info($"window: {GraphicsSettings.ModeName(now.Mode)} {w}x{h}");
         }
         if (now.VSync != was.VSync)
         {
@@ -98,8 +99,8 @@ internal sealed class WindowSettings
         return now.FrameCap != was.FrameCap || now.PictureScale != was.PictureScale;
     }
 
-    /// <summary>Leaves whatever full screen the window is in, then takes the mode asked for.</summary>
-    public static void SetMode(WindowMode mode, int width, int height)
+    /// <summary>Leaves whatever full screen the window is in, then takes the mode asked for; the size it asked the window for.</summary>
+    public static (int Width, int Height) SetMode(WindowMode mode, int width, int height)
     {
         if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
@@ -110,15 +111,15 @@ internal sealed class WindowSettings
         {
             case WindowMode.Borderless:
                 Raylib.ToggleBorderlessWindowed();
-                break;
+                return mw > 0 && mh > 0 ? (mw, mh) : (width, height);
             case WindowMode.Fullscreen:
                 Raylib.SetWindowSize(width, height);
                 Raylib.ToggleFullscreen();
-                break;
+                return (width, height);
             default:
                 Raylib.SetWindowSize(width, height);
                 if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - width) / 2, (mh - height) / 2);
-                break;
+                return (width, height);
         }
     }
 

@@ -42,7 +42,7 @@ public static class DriverActions
         new("Camera", "Camera", new(Key.C, Key.None, PadButton.Y)),
         new("Engine", "Engine on / off", new(Key.I)),
         new("Pause", "Pause", new(Key.Tab, Key.None, PadButton.Start)),
-        new("MapZoom", "Map: corner / full screen", new(Key.M)),
+        new("MapZoom", "Map zoom", new(Key.M)),
     ];
 
     /// <summary>Keys the game keeps for itself: back, the diagnostics overlay, full screen.</summary>

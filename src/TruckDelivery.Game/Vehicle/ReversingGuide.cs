@@ -16,8 +16,8 @@ public sealed class ReversingGuide : Component
 {
     public const int Points = 24;
     /// <summary>Metres the truck backs up over the drawn path.</summary>
-    public const float Length = 9f;
-    public const float LineWidth = 0.16f;
+    public const float Length = 8f;
+    public const float LineWidth = 0.22f;
     /// <summary>Above the road, so the lines are not lost in it.</summary>
     private const float Lift = 0.05f;
 
@@ -153,10 +153,13 @@ public sealed class ReversingGuide : Component
             if (Runtime.Physics.Raycast(new Vector3(p.X, height + 2.5f, p.Y), -Vector3.UnitY, 6f, out var hit, _groundOnly)) y = hit.Point.Y;
             _ground[i] = new Vector3(p.X, y + Lift, p.Y) - origin;
         }
+        var side = Vector3.UnitX * (LineWidth / 2f);
         for (var i = 0; i < Points; i++)
         {
+            // Across the line; where the path stopped (a jackknife) the points sit on one another and keep the last.
             var along = _ground[Math.Min(Points - 1, i + 1)] - _ground[Math.Max(0, i - 1)];
-            var side = Vector3.Normalize(new Vector3(along.Z, 0f, -along.X) + new Vector3(1e-6f, 0f, 0f)) * (LineWidth / 2f);
+            var across = new Vector3(along.Z, 0f, -along.X);
+            if (across.LengthSquared() > 1e-8f) side = Vector3.Normalize(across) * (LineWidth / 2f);
             vertices[first + 2 * i] = _ground[i] - side;
             vertices[first + 2 * i + 1] = _ground[i] + side;
         }
@@ -175,7 +178,7 @@ public sealed class ReversingGuide : Component
             var first = curve * 2 * Points;
             for (var i = 0; i < Points; i++)
             {
-                var fade = 1f - 0.75f * i / (Points - 1);
+                var fade = 1f - 0.6f * i / (Points - 1);
                 colors[first + 2 * i] = colors[first + 2 * i + 1] = new Color(1f, 1f, 1f, fade);
                 normals[first + 2 * i] = normals[first + 2 * i + 1] = Vector3.UnitY;
                 if (i == Points - 1) continue;

@@ -34,26 +34,52 @@ public static class TrailerPath
     public const float Step = 0.1f;
 
     /// <summary>
+    /// Past this angle between truck and trailer the rig has jackknifed: it cannot back up any further
+    /// that way, and the path ends there.
+    /// </summary>
+    public const float JackknifeDegrees = 80f;
+
+    /// <summary>
     /// Fills <paramref name="left"/> and <paramref name="right"/> (same length, two or more) with the
     /// trailer's rear corners from where they are now to where they will be after the truck has
-    /// backed <paramref name="distance"/> metres; ground positions as (x, z).
+    /// backed <paramref name="distance"/> metres; ground positions as (x, z). A path that jackknifes
+    /// stops short: the points after it stay where it stopped. Returns the points the rig reaches.
     /// </summary>
-    public static void Trace(in RigGeometry rig, RigPose start, float steerDegrees, float distance, Span<Vector2> left, Span<Vector2> right)
+    public static int Trace(in RigGeometry rig, RigPose start, float steerDegrees, float distance, Span<Vector2> left, Span<Vector2> right)
     {
         var points = Math.Min(left.Length, right.Length);
-        if (points < 2) return;
+        if (points < 2) return 0;
         var tan = MathF.Tan(Math.Clamp(steerDegrees, -80f, 80f) * MathF.PI / 180f);
         var pose = start;
         Corners(rig, pose, out left[0], out right[0]);
         var perPoint = MathF.Abs(distance) / (points - 1);
         var steps = Math.Max(1, (int)MathF.Ceiling(perPoint / Step));
         var ds = -perPoint / steps;
+        var reached = 1;
         for (var p = 1; p < points; p++)
         {
-            for (var s = 0; s < steps; s++) pose = Rk4(rig, pose, tan, ds);
+            var stuck = Jackknifed(pose);
+            for (var s = 0; s < steps && !stuck; s++)
+            {
+                pose = Rk4(rig, pose, tan, ds);
+                stuck = Jackknifed(pose);
+            }
+            if (stuck)
+            {
+                left[p] = left[p - 1];
+                right[p] = right[p - 1];
+                continue;
+            }
             Corners(rig, pose, out left[p], out right[p]);
+            reached++;
         }
+        return reached;
     }
+
+    /// <summary>The angle between trailer and truck, degrees, positive when the trailer points to the truck's right.</summary>
+    public static float HitchAngle(RigPose pose) => Engine.Mathematics.Mathf.DeltaAngle(pose.TruckHeading * 180f / MathF.PI, pose.TrailerHeading * 180f / MathF.PI);
+
+    private static bool Jackknifed(RigPose pose) => MathF.Abs(HitchAngle(pose)) > JackknifeDegrees;
 
     /// <summary>The trailer's rear corners, left and right as its driver would see them.</summary>
     public static void Corners(in RigGeometry rig, RigPose pose, out Vector2 left, out Vector2 right)
