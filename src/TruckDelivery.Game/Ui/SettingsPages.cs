@@ -89,7 +89,12 @@ public sealed class FitToCanvas : Component
 {
     public float Margin = 16f;
 
-    protected override void Update()
+    // From the first frame it shows.
+    protected override void OnEnable() => Fit();
+
+    protected override void Update() => Fit();
+
+    private void Fit()
     {
         var element = GetComponent<UiElement>();
         var canvas = element?.Canvas;
