@@ -99,20 +99,18 @@ public sealed class ActionMap
     /// </summary>
     public bool Listening { get; set; }
 
-    public bool Held(int action)
-    {
-        if (Listening || (uint)action >= (uint)_actions.Count) return false;
-        var b = _actions[action].Binding;
-        return b.Key != Key.None && _input.GetKey(b.Key) || b.AltKey != Key.None && _input.GetKey(b.AltKey) || _input.GetPad(b.Pad);
-    }
+    public bool Held(int action) =>
+        !Listening && (uint)action < (uint)_actions.Count && Held(_input, _actions[action].Binding);
 
     /// <summary>True in the frame one of the action's keys or its pad button went down.</summary>
-    public bool Pressed(int action)
-    {
-        if (Listening || (uint)action >= (uint)_actions.Count) return false;
-        var b = _actions[action].Binding;
-        return b.Key != Key.None && _input.GetKeyDown(b.Key) || b.AltKey != Key.None && _input.GetKeyDown(b.AltKey) || _input.GetPadDown(b.Pad);
-    }
+    public bool Pressed(int action) =>
+        !Listening && (uint)action < (uint)_actions.Count && Pressed(_input, _actions[action].Binding);
+
+    public static bool Held(InputState input, ActionBinding b) =>
+        b.Key != Key.None && input.GetKey(b.Key) || b.AltKey != Key.None && input.GetKey(b.AltKey) || input.GetPad(b.Pad);
+
+    public static bool Pressed(InputState input, ActionBinding b) =>
+        b.Key != Key.None && input.GetKeyDown(b.Key) || b.AltKey != Key.None && input.GetKeyDown(b.AltKey) || input.GetPadDown(b.Pad);
 
     /// <summary>The action a key presses, or -1.</summary>
     public int ActionOfKey(Key key)

@@ -53,7 +53,7 @@ public static partial class FlowPanels
         logic.AntiAliasing = Choices(box, "AntiAliasing", x, y, [("OFF", 90f), ("4× MSAA", 140f)], i => logic.SetAntiAliasing(i == 1));
 
         Label(box, "Note",
-            "Anti-aliasing is used from the next start, where the graphics driver offers it. Full screen takes the resolution above, " +
+            "Anti-aliasing is used from the next start, where the graphics driver offers it, while the picture is drawn at full scale. Full screen takes the resolution above, " +
             "borderless the monitor's own. --width, --height and --fullscreen on the command line win for the run they are given.",
             17f, TopLeft, new Vector2(820, 72), new Vector2(40, y + 56), TextAnchor.UpperLeft, MutedText);
         return page;

@@ -25,7 +25,7 @@ public sealed class KeyList : Component
             for (var i = c * perColumn; i < Math.Min(count, (c + 1) * perColumn); i++)
             {
                 var keys = DriverActions.KeysOf(map.BindingOf(i));
-                text.Append(keys.Length > 0 ? keys : "(no key)").Append(": ").Append(DriverActions.All[i].Caption.ToLowerInvariant()).Append('\n');
+                text.Append(keys.Length > 0 ? keys : "(no key)").Append("  —  ").Append(DriverActions.All[i].Caption.ToLowerInvariant()).Append('\n');
             }
             Columns[c].Text = text.ToString().TrimEnd('\n');
         }

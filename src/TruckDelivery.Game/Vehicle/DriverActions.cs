@@ -67,9 +67,7 @@ public static class DriverActions
     public static bool Pressed(InputState input, int action)
     {
         var map = input.Actions;
-        if (action < map.Count) return map.Pressed(action);
-        var b = All[action].Default;
-        return b.Key != Key.None && input.GetKeyDown(b.Key) || b.AltKey != Key.None && input.GetKeyDown(b.AltKey) || input.GetPadDown(b.Pad);
+        return action < map.Count ? map.Pressed(action) : ActionMap.Pressed(input, All[action].Default);
     }
 
     /// <summary>A key as the HUD's hints and the CONTROLS page write it.</summary>
