@@ -96,12 +96,17 @@ public sealed class InputState
     public InputState()
     {
         Actions = new ActionMap(this);
-        AddAxis(new InputAxis { Name = "Vertical", Positive = [Key.W, Key.Up], Negative = [Key.S, Key.Down] });
+        // A pad's triggers drive and its face buttons brake and boost; a game's action map may rebind them.
+        AddAxis(new InputAxis
+        {
+            Name = "Vertical", Positive = [Key.W, Key.Up], Negative = [Key.S, Key.Down],
+            PositivePads = [PadButton.RightTrigger], NegativePads = [PadButton.LeftTrigger],
+        });
         AddAxis(new InputAxis { Name = "Horizontal", Positive = [Key.D, Key.Right], Negative = [Key.A, Key.Left] });
-        AddButton("Jump", Key.Space);
-        AddButton("Fire2", Key.LeftAlt, Key.RightAlt);
-        AddButton("TorvShiftUp", Key.E, Key.LeftShift);
-        AddButton("TorvShiftDown", Key.Q, Key.LeftControl);
+        BindButton("Jump", [Key.Space], [PadButton.A]);
+        BindButton("Fire2", [Key.LeftAlt, Key.RightAlt], [PadButton.B]);
+        BindButton("TorvShiftUp", [Key.E, Key.LeftShift], [PadButton.RightShoulder]);
+        BindButton("TorvShiftDown", [Key.Q, Key.LeftControl], [PadButton.LeftShoulder]);
         AddButton("Cancel", Key.Escape);
     }
 

@@ -38,6 +38,33 @@ public sealed class PadAndDeviceTests
         Assert.True(In.GetPadDown(PadButton.Start));
     }
 
+    [Theory]
+    [InlineData("Jump", PadButton.A)]
+    [InlineData("Fire2", PadButton.B)]
+    [InlineData("TorvShiftUp", PadButton.RightShoulder)]
+    [InlineData("TorvShiftDown", PadButton.LeftShoulder)]
+    public void The_designed_button_names_answer_to_the_pads_usual_buttons(string name, PadButton pad)
+    {
+        In.SetPad(pad, true);
+        Frame();
+        Assert.True(In.GetButtonDown(name) && In.GetButton(name));
+        In.SetPad(pad, false);
+        Frame();
+        Assert.False(In.GetButton(name));
+    }
+
+    [Fact]
+    public void The_triggers_drive_the_vertical_axis_by_how_far_they_are_pressed_and_the_stick_when_they_rest()
+    {
+        In.SetPad(PadButton.RightTrigger, 0.6f);
+        In.SetAxisExternal("Vertical", -1f);
+        Frame();
+        Assert.Equal(0.6f, In.GetAxis("Vertical"), 4);
+        In.SetPad(PadButton.RightTrigger, 0f);
+        Frame();
+        Assert.Equal(-1f, In.GetAxis("Vertical"), 4);
+    }
+
     [Fact]
     public void The_last_device_is_the_one_touched_last_and_a_pointer_wins_a_frame_it_shares()
     {
