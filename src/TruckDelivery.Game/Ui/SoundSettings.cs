@@ -50,3 +50,34 @@ public static class DrivingAidSettings
 
     public static void SetReversingGuide(PrefStore store, bool on) => store.SetInt(SaveKeys.ReversingGuide, on ? 1 : 0);
 }
+
+/// <summary>
+/// The player's desktop settings (keys, on-screen controls, picture, sound) outlive RESET PROGRESS:
+/// the prompt promises to take coins, trucks and jobs, not how the game is set up.
+/// </summary>
+public static class PlayerSettings
+{
+    private enum Kind { Text, Whole, Number }
+
+    // Key prefixes of the settings, and what each of them holds.
+    private static readonly (string Prefix, Kind Kind)[] Kept =
+        [(Engine.Input.ActionMap.StorePrefix, Kind.Text), ("hud.", Kind.Whole), ("gfx.", Kind.Whole), ("vol.", Kind.Number)];
+
+    /// <summary>Runs <paramref name="wipe"/> and puts the settings back as they were before it.</summary>
+    public static void KeepWhile(PrefStore store, Action wipe)
+    {
+        var saved = new List<(string Key, Kind Kind, string Text, int Whole, float Number)>();
+        foreach (var key in store.Keys)
+            foreach (var (prefix, kind) in Kept)
+                if (key.StartsWith(prefix, StringComparison.Ordinal))
+                    saved.Add((key, kind, kind == Kind.Text ? store.GetString(key) : "", kind == Kind.Whole ? store.GetInt(key) : 0,
+                        kind == Kind.Number ? store.GetFloat(key) : 0f));
+        wipe();
+        foreach (var (key, kind, text, whole, number) in saved)
+        {
+            if (kind == Kind.Text) store.SetString(key, text);
+            else if (kind == Kind.Whole) store.SetInt(key, whole);
+            else store.SetFloat(key, number);
+        }
+    }
+}

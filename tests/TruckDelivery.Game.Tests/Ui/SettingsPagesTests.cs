@@ -170,6 +170,27 @@ public class SettingsPagesTests
     }
 
     [Fact]
+    public void Reset_progress_takes_the_coins_and_keeps_the_keys_the_picture_and_the_sound()
+    {
+        using var game = Garage();
+        game.Runtime.Input.Actions.RebindKey(DriverActions.Horn, BindingSlot.Key, Key.J, game.Prefs);
+        game.Prefs.SetInt(SaveKeys.WindowMode, (int)WindowMode.Borderless);
+        game.Prefs.SetInt(SaveKeys.OnScreenControls, (int)OnScreenControls.Never);
+        game.Prefs.SetFloat(SaveKeys.MasterVolume, 0.25f);
+        game.Prefs.SetInt(SaveKeys.MyMoney, 5000);
+
+        game.Press(game.Manager.SettingPanel!, "ResetSave");
+        game.Press(game.Manager.ResetPrompt!, "Box/Reset");
+
+        Assert.False(game.Prefs.HasKey(SaveKeys.MyMoney));
+        Assert.Equal("J||LeftStick", game.Prefs.GetString("bind.Horn"));
+        Assert.Equal(WindowMode.Borderless, GraphicsSettings.Read(game.Prefs).Mode);
+        Assert.Equal(OnScreenControls.Never, DrivingAidSettings.ControlsMode(game.Prefs));
+        Assert.Equal(0.25f, game.Prefs.GetFloat(SaveKeys.MasterVolume));
+        game.AssertNoErrors();
+    }
+
+    [Fact]
     public void The_graphics_page_writes_each_choice_to_the_save_store()
     {
         using var game = Garage();
