@@ -85,7 +85,7 @@ public class GraphicsSettingsWindowTests(XDisplay display)
             // Positions on the 1280x720 layout, halved for the 640x360 window.
             Click(window, 1080, 394); // SETTINGS
             Thread.Sleep(1200);
-            Click(window, 734, 478); // GRAPHICS, beside RATE US
+            Click(window, 627, 448); // GRAPHICS, above RATE US
             Thread.Sleep(800);
             Click(window, 488, 187); // the resolution one step down: 1024x576
             WaitFor("window: windowed 1024x576", 10);

@@ -30,7 +30,8 @@ public static partial class FlowPanels
 
         // In a drive the pause box takes the left of the screen and the settings the right, a size
         // smaller, with the truck in sight between them; elsewhere the settings sit in the middle.
-        var settings = Panel(canvas, "SettingPanel", Center, new Vector2(640, 470));
+        // Tall enough for a row of ways to the settings' own pages above RATE US.
+        var settings = Panel(canvas, "SettingPanel", Center, new Vector2(640, 530));
         if (InDrive(canvas)) BesideTheTruck(settings, 0.8f);
         pm.SettingPanel = settings;
         Title(settings, "SETTINGS");

@@ -11,7 +11,7 @@ namespace TruckDelivery.Game.Scenes;
 // The settings page's own pages, CONTROLS, GRAPHICS and SOUND, and what they are built of.
 public static partial class FlowPanels
 {
-    /// <summary>The three pages, and their buttons on the settings page beside RATE US.</summary>
+    /// <summary>The three pages, and their buttons on the settings page in a row of their own above RATE US.</summary>
     private static void BuildSettingsPages(PlayManager pm, SceneObject canvas, SceneObject settings)
     {
         var pages = pm.Owner.AddComponent<SettingsPages>();
@@ -20,9 +20,9 @@ public static partial class FlowPanels
         pages.Graphics = BuildGraphicsPage(canvas, pages);
         pages.Sound = BuildSoundPage(canvas, pages);
 
-        var row = UiStack.Across(from: 226, gap: 8);
+        var row = UiStack.Across(from: 40, gap: 12);
         foreach (var (name, caption, page) in new[] { ("ControlsButton", "CONTROLS", pages.Controls), ("GraphicsButton", "GRAPHICS", pages.Graphics), ("SoundButton", "SOUND", pages.Sound) })
-            row.Add(Button(settings, name, caption, BottomLeft, new Vector2(120, 46), new Vector2(0, -94), () => pages.Open(page), Style.Secondary));
+            row.Add(Button(settings, name, caption, BottomLeft, new Vector2(170, 50), new Vector2(0, -152), () => pages.Open(page), Style.Secondary));
     }
 
     /// <summary>A page over the settings: a dimmed backdrop that keeps the pointer off what is behind, and the page's box.</summary>
