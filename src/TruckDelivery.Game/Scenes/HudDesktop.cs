@@ -46,7 +46,6 @@ public static class HudDesktop
         var keys = pm.Owner.AddComponent(new DriverActionKeys
         {
             ParkingBrake = ButtonOf("ParkingBrake"),
-            HeadLights = ButtonOf("Lights"),
             IndicatorLeft = ButtonOf("TurnLeft"),
             IndicatorRight = ButtonOf("TurnRight"),
             Hazards = ButtonOf("Hazard"),

@@ -88,12 +88,13 @@ public readonly record struct GraphicsSettings(
         if (!store.HasKey(key)) return fallback;
         var value = store.GetInt(key, fallback);
         if (valid(value)) return value;
-        if (Reported.Add(key))
-            Log.Warning($"graphics: the stored {key} ({value}) is not a setting the game has; it is read as {fallback}");
+        bool first;
+        lock (Reported) first = Reported.Add(key);
+        if (first) Log.Warning($"graphics: the stored {key} ({value}) is not a setting the game has; it is read as {fallback}");
         return fallback;
     }
 
-    // Once per key and run: the host reads the settings often.
+    // Once per key and process: the host reads the settings often (and games may run side by side in tests).
     private static readonly HashSet<string> Reported = new();
 
     private static void Put(PrefStore store, string key, int value)

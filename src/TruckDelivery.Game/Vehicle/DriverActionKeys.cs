@@ -9,13 +9,12 @@ namespace TruckDelivery.Game.Vehicle;
 /// The driving HUD's buttons from the keyboard and the pad: each action presses its button, so the
 /// lamps, the sounds and the rest follow exactly as from a click, and a button the HUD does not
 /// show (the job board is up, the intro show runs) does nothing by key either. The pause key also
-/// closes the pause page it opened. The engine and camera keys are read where the truck and the
-/// camera manager always read them.
+/// closes the pause page it opened. The engine, head-lights and camera keys are read where the truck
+/// and the camera manager always read them.
 /// </summary>
 public sealed class DriverActionKeys : Component
 {
     public UiButton? ParkingBrake;
-    public UiButton? HeadLights;
     public UiButton? IndicatorLeft;
     public UiButton? IndicatorRight;
     public UiButton? Hazards;
@@ -44,7 +43,6 @@ public sealed class DriverActionKeys : Component
         // Stopped (the pause page, the exit prompt): the truck's buttons wait.
         if (Time.TimeScale == 0f) return;
         Press(map, DriverActions.ParkingBrake, ParkingBrake);
-        Press(map, DriverActions.HeadLights, HeadLights);
         Press(map, DriverActions.IndicatorLeft, IndicatorLeft);
         Press(map, DriverActions.IndicatorRight, IndicatorRight);
         Press(map, DriverActions.Hazards, Hazards);

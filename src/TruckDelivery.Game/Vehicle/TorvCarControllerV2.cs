@@ -388,6 +388,13 @@ public sealed partial class TorvCarControllerV2 : Component
 
     private void Lights()
     {
+        // The head-lights key (L unless rebound) flips them, and the HUD's lamp with them.
+        if (!AIController && DriverActions.Pressed(Input, DriverActions.HeadLights))
+        {
+            headLightsOn = !headLightsOn;
+            if (Flow.PlayManager.instance is { } pm && pm.PlayerControle == this && pm.HeadLight_On_UI?.GetComponent<UiImage>() is { } lamp)
+                lamp.Enabled = headLightsOn;
+        }
         // The light pass (the HUD's FLASH, or its key) lights them while held, whichever way the truck is driven.
         var flash = lightPassUI != null && lightPassUI.input > 0f;
         for (var i = 0; i < headLights.Length; i++) headLights[i].Enabled = headLightsOn || flash;
