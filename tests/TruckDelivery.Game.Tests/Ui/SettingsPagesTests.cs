@@ -234,3 +234,32 @@ public class SettingsPagesTests
         Assert.Equal(0.5f, again.Runtime.Volumes[AudioGroup.Vehicle], 0.02f);
     }
 }
+
+public class GraphicsSettingsTests
+{
+    [Theory]
+    [InlineData(SaveKeys.WindowMode, 7)]
+    [InlineData(SaveKeys.FrameCap, 45)]
+    [InlineData(SaveKeys.PictureScale, 30)]
+    [InlineData(SaveKeys.Shadows, -1)]
+    [InlineData(SaveKeys.WindowWidth, 99999)]
+    public void A_stored_value_the_game_has_no_setting_for_is_read_as_the_default(string key, int value)
+    {
+        var store = PrefStore.InMemory();
+        store.SetInt(key, value);
+        store.SetInt(SaveKeys.VSync, 0);
+        using var log = Engine.Diagnostics.Log.Capture();
+        var read = GraphicsSettings.Read(store);
+        Assert.Equal(GraphicsSettings.Default with { VSync = false }, read);
+        // Said once, not at every read.
+        GraphicsSettings.Read(store);
+        Assert.True(log.Lines.Count(l => l.Contains(key)) <= 1);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, "854x480 1024x576 1280x720")]
+    [InlineData(1366, 768, "854x480 1024x576 1280x720 1366x768")]
+    [InlineData(0, 0, "854x480 1024x576 1280x720 1280x800 1366x768 1440x900 1600x900 1680x1050 1920x1080")]
+    public void The_resolutions_are_the_usual_sizes_the_monitor_has_room_for_and_its_own(int width, int height, string expected) =>
+        Assert.Equal(expected, string.Join(' ', GraphicsSettings.Resolutions(width, height).Select(r => $"{r.Width}x{r.Height}")));
+}
