@@ -13,6 +13,9 @@ public sealed class ScreenInfo
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+    /// <summary>The size of the monitor the window is on; 0 without a window.</summary>
+    public int MonitorWidth { get; set; }
+    public int MonitorHeight { get; set; }
 }
 
 /// <summary>
@@ -54,6 +57,8 @@ public sealed partial class GameRuntime
     public UiEventSystem Ui { get; }
     public ImmediateGui Gui { get; } = new();
     public ScreenInfo Screen { get; } = new();
+    /// <summary>The player's volumes; the mix applies them as it plays.</summary>
+    public Audio.AudioVolumes Volumes { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal Rendering.MainCameraCache MainCamera { get; } = new();
 

@@ -9,6 +9,8 @@ using EngineMaterial = TruckDelivery.Engine.Rendering.Material;
 using EngineColor = TruckDelivery.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
+using ShadowQuality = TruckDelivery.Game.Ui.ShadowQuality;
+
 namespace TruckDelivery.Desktop.Rendering;
 
 /// <summary>
@@ -58,7 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleRenderer _particles;
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly RenderSettings _defaultSettings = new();
-    private readonly ShadowMap? _shadows;
+    private ShadowMap? _shadows;
     private bool _shadowsThisFrame;
     private int _pass;
 
@@ -92,16 +94,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litLoc = new LitLocations(_lit);
         _skyLoc = new SkyLocations(_sky);
         _particles = new ParticleRenderer();
-        if (_hasLit && Environment.GetEnvironmentVariable("TRUCK_DELIVERY_SHADOWS") != "0")
+        Shadows = ShadowQuality.High;
+    }
+
+    /// <summary>
+    /// The sun's shadows: off, or a depth map of low or high resolution, made again when this changes.
+    /// TRUCK_DELIVERY_SHADOWS=0 keeps them off whatever is asked.
+    /// </summary>
+    public ShadowQuality Shadows
+    {
+        get => _shadowQuality;
+        set
         {
-            _shadows = new ShadowMap();
-            if (!_shadows.Ready)
-            {
-                _shadows.Dispose();
-                _shadows = null;
-            }
+            var size = value switch { ShadowQuality.High => ShadowMap.HighSize, ShadowQuality.Low => ShadowMap.LowSize, _ => 0 };
+            _shadowQuality = value;
+            if (_shadows?.Size == size) return;
+            _shadows?.Dispose();
+            _shadows = null;
+            _shadowScene = null;
+            if (size == 0 || !_hasLit || Environment.GetEnvironmentVariable("TRUCK_DELIVERY_SHADOWS") == "0") return;
+            _shadows = new ShadowMap(size);
+            if (_shadows.Ready) return;
+            _shadows.Dispose();
+            _shadows = null;
         }
     }
+    private ShadowQuality _shadowQuality = (ShadowQuality)(-1);
 
     /// <summary>Mesh draws issued in the last frame (each chunk of a large mesh counts).</summary>
     public int DrawCalls { get; private set; }

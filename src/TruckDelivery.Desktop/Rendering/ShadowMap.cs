@@ -13,7 +13,11 @@ namespace TruckDelivery.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 1024;
+    /// <summary>The depth map's side in texels: the settings' high shadows; low ones have half.</summary>
+    public const int HighSize = 1024;
+    public const int LowSize = 512;
+
+    public int Size { get; }
     /// <summary>Half the side of the shadowed square, metres.</summary>
     public const float Radius = 35f;
     private const float LightDistance = 200f;
@@ -23,8 +27,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
 
-    public ShadowMap()
+    public ShadowMap(int size = HighSize)
     {
+        Size = size;
         _framebuffer = Rlgl.LoadFramebuffer();
         _depth = Rlgl.LoadTextureDepth(Size, Size, false);
         if (_framebuffer != 0 && _depth != 0)

@@ -660,7 +660,7 @@ public sealed partial class PlayManager : Component
 
     public void ResetSaveData()
     {
-        Prefs.DeleteAll();
+        Ui.PlayerSettings.KeepWhile(Prefs, Prefs.DeleteAll);
         Log.Info("Data Reset Done");
     }
 }

@@ -45,6 +45,21 @@ public static class SaveKeys
     // Driver controls
     public const string Con = "con";
 
+    // Desktop settings (the bindings live under "bind." + the action's id)
+    public const string OnScreenControls = "hud.OnScreenControls";
+    public const string ReversingGuide = "hud.ReversingGuide";
+    public const string WindowMode = "gfx.WindowMode";
+    public const string WindowWidth = "gfx.Width";
+    public const string WindowHeight = "gfx.Height";
+    public const string VSync = "gfx.VSync";
+    public const string FrameCap = "gfx.FrameCap";
+    public const string PictureScale = "gfx.PictureScale";
+    public const string Shadows = "gfx.Shadows";
+    public const string AntiAliasing = "gfx.AntiAliasing";
+    public const string MasterVolume = "vol.Master";
+    public const string VehicleVolume = "vol.Vehicle";
+    public const string InterfaceVolume = "vol.Interface";
+
     // Cameras
     public const string Preview = "Preview";
 

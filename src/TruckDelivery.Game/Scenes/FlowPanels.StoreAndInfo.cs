@@ -34,13 +34,21 @@ public static partial class FlowPanels
         Button(store, "Close", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-30, -24), () => UIAnimation.instance!.StoreToGarage(), Style.Secondary, "arrow-left");
 
         // Between the home screen's tagline and its garage card, clear of both.
-        var info = Panel(canvas, "InfoPanel", TopLeft, new Vector2(540, 250), new Vector2(40, 208));
+        var info = Panel(canvas, "InfoPanel", TopLeft, new Vector2(840, 300), new Vector2(40, 208));
         pm.InfoPanel = info;
         Title(info, "HOW TO PLAY");
         Label(info, "Text",
-            "Drive to a job depot, accept a job, couple the trailer at the pickup and deliver it before the clock runs out.\n\n" +
-            "W/S or arrows: gas and brake   A/D: steer   Space: handbrake   I: engine   C: camera",
-            20f, Top, new Vector2(490, 160), new Vector2(0, 76), TextAnchor.UpperLeft);
+            "Drive to a job depot, accept a job, couple the trailer at the pickup and deliver it before the clock runs out.",
+            20f, Top, new Vector2(780, 50), new Vector2(0, 66), TextAnchor.UpperLeft);
+        // Every key, as bound now: they change with the CONTROLS page.
+        info.AddComponent(new KeyList
+        {
+            Columns =
+            [
+                Label(info, "Keys1", "", 16f, TopLeft, new Vector2(380, 180), new Vector2(30, 116), TextAnchor.UpperLeft, MutedText),
+                Label(info, "Keys2", "", 16f, TopLeft, new Vector2(380, 180), new Vector2(430, 116), TextAnchor.UpperLeft, MutedText),
+            ],
+        });
         // The same flip of the overlay as the HOW TO PLAY button and the back key.
         Button(info, "Close", "", TopRight, new Vector2(44, 44), new Vector2(-12, 12), () => pm.PanelSettings(PanelLayout.ToggleInfo), Style.Secondary, "cross");
     }

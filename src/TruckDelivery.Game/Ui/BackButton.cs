@@ -11,6 +11,7 @@ public enum BackAction
     None,
     CloseExitMenu,
     ClosePrompt,
+    CloseSettingsPage,
     CloseModePage,
     CloseStore,
     CloseSettings,
@@ -52,6 +53,8 @@ public sealed class BackButton : Component
             return BackAction.CloseExitMenu;
         }
         if (ClosePrompt(pm)) return BackAction.ClosePrompt;
+        // CONTROLS, GRAPHICS, SOUND: a key being chosen, then the page, before the settings under them.
+        if (FindObjectOfType<SettingsPages>() is { } settingsPages && settingsPages.Back()) return BackAction.CloseSettingsPage;
         if (Up(pm.ModeSelectPanel))
         {
             pages.ModeSelectActive(false);
