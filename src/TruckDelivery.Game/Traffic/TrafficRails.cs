@@ -20,9 +20,9 @@ namespace TruckDelivery.Game.Traffic;
 public sealed class TrafficRails : Component
 {
     /// <summary>This near the camera or the truck a car always drives in full (it leaves only past <see cref="LeaveNearRange"/>).</summary>
-    public const float NearRange = 120f, LeaveNearRange = 150f;
+    public const float NearRange = 100f, LeaveNearRange = 125f;
     /// <summary>In the picture a car drives in full this near the camera (it leaves only past <see cref="LeaveSightRange"/>).</summary>
-    public const float SightRange = 250f, LeaveSightRange = 300f;
+    public const float SightRange = 200f, LeaveSightRange = 250f;
     /// <summary>How much wider than the picture counts as in it: wider for leaving than for coming back.</summary>
     private const float LeaveViewMargin = 15f, ReturnViewMargin = 8f;
     private const float CheckEvery = 0.1f;

@@ -266,27 +266,31 @@ public sealed class RailsTests(ITestOutputHelper output)
         Assert.True(front.totalWaypointPassed >= 2 && back.totalWaypointPassed >= 2, $"{front.totalWaypointPassed} and {back.totalWaypointPassed} waypoints passed");
     }
 
+    private const float Behind = 160f;
+
     /// <summary>A long straight street north with waypoints every 100 m, and the camera placed round the car as each case says.</summary>
     public static TheoryData<string, bool, Vector3, Vector3, bool> Sights => new()
     {
         // case, starts on rails, camera offset from the car, where it looks (offset from the car), on rails after
-        { "200 m behind, looking away", false, new(0, 5, -200), new(0, 5, -400), true },
-        { "200 m behind, looking at it", false, new(0, 5, -200), Vector3.Zero, false },
-        { "400 m off, looking at it", false, new(0, 5, -400), Vector3.Zero, true },
-        { "100 m off, looking away", false, new(0, 5, -100), new(0, 5, -300), false },
-        { "200 m off, just past the picture's edge", false, new(0, 5, -200), Edge(10f), false },
-        { "200 m off, looking at it", true, new(0, 5, -200), Vector3.Zero, false },
-        { "200 m off, just past the picture's edge", true, new(0, 5, -200), Edge(10f), true },
-        { "100 m off, looking away", true, new(0, 5, -100), new(0, 5, -300), false },
-        { "280 m off, looking at it", true, new(0, 5, -280), Vector3.Zero, true },
+        { "past the leaving range, looking away", false, Back(TrafficRails.LeaveNearRange + 50f), Back(TrafficRails.LeaveNearRange + 250f), true },
+        { "within sight, looking at it", false, Back(Behind), Vector3.Zero, false },
+        { "past the sight range, looking at it", false, Back(TrafficRails.LeaveSightRange + 100f), Vector3.Zero, true },
+        { "near, looking away", false, Back(TrafficRails.NearRange - 20f), Back(TrafficRails.NearRange + 200f), false },
+        { "within sight, just past the picture's edge", false, Back(Behind), Edge(Behind, 10f), false },
+        { "within sight, looking at it", true, Back(Behind), Vector3.Zero, false },
+        { "within sight, just past the picture's edge", true, Back(Behind), Edge(Behind, 10f), true },
+        { "near, looking away", true, Back(TrafficRails.NearRange - 20f), Back(TrafficRails.NearRange + 200f), false },
+        { "between the sight and the leaving ranges, looking at it", true, Back(TrafficRails.LeaveSightRange - 20f), Vector3.Zero, true },
     };
 
-    /// <summary>Where to look from 200 m behind so that the car lies <paramref name="degrees"/> outside the picture's left or right edge.</summary>
-    private static Vector3 Edge(float degrees)
+    private static Vector3 Back(float metres) => new(0, 5, -metres);
+
+    /// <summary>Where to look from <paramref name="behind"/> metres back so that the car lies <paramref name="degrees"/> outside the picture's edge.</summary>
+    private static Vector3 Edge(float behind, float degrees)
     {
         // 16:9 at 60 degrees high is about 91.5 degrees wide: the edge lies 45.7 degrees off the middle.
         var off = (45.7f + degrees) * MathF.PI / 180f;
-        return new Vector3(0, 5, -200) + new Vector3(MathF.Sin(off), 0, MathF.Cos(off)) * 100f;
+        return Back(behind) + new Vector3(MathF.Sin(off), 0, MathF.Cos(off)) * 100f;
     }
 
     [Theory]
