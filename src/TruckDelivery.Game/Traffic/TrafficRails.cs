@@ -105,12 +105,15 @@ public sealed class TrafficRails : Component
     {
         if (_track == null) return;
         var dt = Time.DeltaTime;
+        _sinceCheck += dt;
+        if (_sinceCheck >= CheckEvery)
+        {
+            _sinceCheck = 0f;
+            LookRound();
+        }
+        // Moved by the rails or by the physics in this step, never by both.
         if (OnRails) Run(dt);
         else TrackDistance = _track.Loop!.Wrap(TrackDistance + Vector3.Dot(_body!.Velocity, Transform.Forward) * dt);
-        _sinceCheck += dt;
-        if (_sinceCheck < CheckEvery) return;
-        _sinceCheck = 0f;
-        LookRound();
     }
 
     /// <summary>Where the viewer is, and whether the car should change over.</summary>
@@ -180,7 +183,6 @@ public sealed class TrafficRails : Component
         foreach (var c in _resting) c.Enabled = false;
         OnRails = true;
         Leaves++;
-        Place(on, heading);
     }
 
     /// <summary>One step along the lane: speed as the track and the car ahead allow, then the new pose.</summary>

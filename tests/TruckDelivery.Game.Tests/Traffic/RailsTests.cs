@@ -167,9 +167,8 @@ public sealed class RailsTests(ITestOutputHelper output)
         }
 
         output.WriteLine($"came back at {speed:F1} m/s; then {speeds.Min():F1} to {speeds.Max():F1} m/s; moved at most {jump:F2} m a frame");
-        // A frame's travel at that speed, and nothing more: no jump, no jolt.
-        // A frame may hold two physics steps.
-        Assert.True(jump < speed * 0.04f * 1.2f + 0.05f, $"jumped {jump:F2} m in a frame");
+        // A frame of 1/60 s holds one physics step at most: one step's travel at that speed, and nothing more.
+        Assert.True(jump < speed * 0.02f * 1.15f + 0.02f, $"jumped {jump:F2} m in a frame");
         Assert.InRange(speeds.Min(), speed * 0.8f, speed * 1.2f);
         Assert.InRange(speeds.Max(), speed * 0.8f, speed * 1.2f);
         Assert.True(world.Lanes.NearestPointOnGraph(ai.Transform.Position, ai.Transform.Forward).Distance < 1f);
