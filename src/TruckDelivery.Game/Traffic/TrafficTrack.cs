@@ -64,9 +64,11 @@ public sealed class TrafficTrack : Component
         var n = Math.Max(1, (int)MathF.Ceiling(loop.Length / Spacing));
         var step = loop.Length / n;
         _speeds = new float[n];
+        // Each zone with a ball round it, to skip the far ones quickly.
         var zones = Runtime.FindObjectsOfType<TorvAIBrakeZone>()
             .Select(z => (Zone: z, Box: z.GetComponent<BoxCollider>()))
             .Where(z => z.Box != null)
+            .Select(z => (z.Zone, Box: z.Box!, Centre: z.Box!.Transform.TransformPoint(z.Box.Center), Reach: (z.Box.Size * z.Box.Transform.LossyScale).LengthSquared() / 4f))
             .ToList();
         var segment = 0;
         for (var i = 0; i < n; i++)
@@ -74,8 +76,9 @@ public sealed class TrafficTrack : Component
             var s = i * step;
             var limit = Unlimited;
             var point = loop.PointAt(s, ref segment);
-            foreach (var (zone, box) in zones)
-                if (Inside(box!, point)) limit = MathF.Min(limit, zone.targetSpeed / KmhPerMetrePerSecond);
+            foreach (var (zone, box, centre, reach) in zones)
+                if (Vector3.DistanceSquared(point, centre) <= reach && Inside(box, point))
+                    limit = MathF.Min(limit, zone.targetSpeed / KmhPerMetrePerSecond);
             var before = loop.HeadingAt(s - Spacing, ref segment, 1f);
             var after = loop.HeadingAt(s + Spacing, ref segment, 1f);
             var turn = MathF.Acos(Math.Clamp(Vector3.Dot(before, after), -1f, 1f));
