@@ -393,6 +393,13 @@ public sealed class RigidBody : Component
         j.AllowedMotion = AllowedMotion(_constraints);
         var inertia = JSymmetricMatrix.CreateScale(_mass / 6f, _mass / 6f, _mass / 6f);
         j.SetMassInertia(in inertia, _mass);
+        StartFrom(j, t, position, rotation);
+        MassDirty = true;
+    }
+
+    /// <summary>The simulation takes up the body at this pose, moving at the kept velocity.</summary>
+    private void StartFrom(JBody j, Transform t, Vector3 position, Quaternion rotation)
+    {
         if (!_isKinematic && _inSimulation)
         {
             j.Velocity = _velocity.ToJ();
@@ -402,7 +409,6 @@ public sealed class RigidBody : Component
         TransformVersion = t.Version;
         PreviousPosition = CurrentPosition = position;
         PreviousRotation = CurrentRotation = rotation;
-        MassDirty = true;
     }
 
     /// <summary>Forgets the simulated body, keeping its motion for a later enable.</summary>
@@ -436,15 +442,7 @@ public sealed class RigidBody : Component
         j.Position = (position + Vector3.Transform(AppliedCenterOfMass, rotation)).ToJ();
         j.Orientation = rotation.ToJ();
         j.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (!_isKinematic)
-        {
-            j.Velocity = _velocity.ToJ();
-            j.AngularVelocity = _angularVelocity.ToJ();
-        }
-        _force = _torque = Vector3.Zero;
-        TransformVersion = t.Version;
-        PreviousPosition = CurrentPosition = position;
-        PreviousRotation = CurrentRotation = rotation;
+        StartFrom(j, t, position, rotation);
         for (var i = 0; i < Wheels.Count; i++) Wheels[i].RollAlong(_velocity);
     }
 

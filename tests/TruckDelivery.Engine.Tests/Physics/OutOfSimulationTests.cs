@@ -76,13 +76,8 @@ public sealed class OutOfSimulationTests
     [Fact]
     public void A_car_put_back_at_speed_rolls_on_at_that_speed_on_wheels_that_turn_with_it()
     {
-        Car car = null!;
-        using var world = new PhysicsFixture(scene =>
-        {
-            Ground(scene);
-            car = new Car(scene, new Vector3(0f, 0.75f, 0f), Quaternion.Identity);
-        });
-        world.Run(1f);
+        var (world, car) = CarOnGround();
+        using var _ = world;
         var rest = car.Body.Transform.Position;
         car.Body.InSimulation = false;
         car.Body.Transform.Position = rest + new Vector3(0f, 0f, 40f);
@@ -105,16 +100,24 @@ public sealed class OutOfSimulationTests
         Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
     }
 
-    [Fact]
-    public void Going_out_and_back_in_again_and_again_allocates_nothing()
+    /// <summary>A car settled on its wheels on flat ground.</summary>
+    private static (PhysicsFixture World, Car Car) CarOnGround()
     {
         Car car = null!;
-        using var world = new PhysicsFixture(scene =>
+        var world = new PhysicsFixture(scene =>
         {
             Ground(scene);
             car = new Car(scene, new Vector3(0f, 0.75f, 0f), Quaternion.Identity);
         });
         world.Run(1f);
+        return (world, car);
+    }
+
+    [Fact]
+    public void Going_out_and_back_in_again_and_again_allocates_nothing()
+    {
+        var (world, car) = CarOnGround();
+        using var _ = world;
         for (var i = 0; i < 5; i++) SwitchTwice();
 
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -134,13 +134,8 @@ public sealed class RailsTests(ITestOutputHelper output)
     [Fact]
     public void Coming_back_into_range_a_car_drives_on_from_where_it_was_at_its_speed()
     {
-        using var world = Block(1, camera: true);
-        var ai = world.Cars.Single();
-        var rails = ai.GetComponent<TrafficRails>()!;
-        // Round to the middle of the next side, up to speed, on rails.
-        world.TickSeconds(3f);
-        Assert.True(rails.OnRails);
-        ToNextMidSide(world, ai);
+        var (world, ai, rails) = OnRailsMidSide();
+        using var _ = world;
         var speed = rails.RailSpeed;
         var before = ai.Transform.Position;
 
@@ -178,21 +173,24 @@ public sealed class RailsTests(ITestOutputHelper output)
 
     private static bool MidSide(Vector3 p) => MathF.Min(MathF.Abs(p.X), MathF.Abs(p.Z)) < 10f;
 
-    private static void ToNextMidSide(TrafficWorld world, TorvAICarController ai)
+    /// <summary>One car on the block, on rails and up to speed in the middle of the side after the one it starts on.</summary>
+    private static (TrafficWorld World, TorvAICarController Ai, TrafficRails Rails) OnRailsMidSide()
     {
+        var world = Block(1, camera: true);
+        var ai = world.Cars.Single();
+        var rails = ai.GetComponent<TrafficRails>()!;
+        world.TickSeconds(3f);
         for (var t = 0f; t < 30f && MidSide(ai.Transform.Position); t += TrafficWorld.Frame) world.Tick();
         for (var t = 0f; t < 60f && !MidSide(ai.Transform.Position); t += TrafficWorld.Frame) world.Tick();
+        Assert.True(rails.OnRails);
+        return (world, ai, rails);
     }
 
     [Fact]
     public void A_car_that_would_come_back_inside_another_waits_on_rails_until_it_is_clear_of_it()
     {
-        using var world = Block(1, camera: true);
-        var ai = world.Cars.Single();
-        var rails = ai.GetComponent<TrafficRails>()!;
-        world.TickSeconds(3f);
-        ToNextMidSide(world, ai);
-        Assert.True(rails.OnRails);
+        var (world, ai, rails) = OnRailsMidSide();
+        using var _ = world;
 
         // A van stands in its lane where the car will be a second on, when the camera comes near.
         var loop = rails.Track!.Loop!;
