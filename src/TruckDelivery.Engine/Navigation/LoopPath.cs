@@ -41,6 +41,10 @@ public sealed class LoopPath
     /// <summary>A distance brought into [0, Length).</summary>
     public float Wrap(float distance)
     {
+        // Most calls are a step past either end at most: no division for them.
+        if (distance >= 0f && distance < Length) return distance;
+        if (distance >= Length && distance < 2f * Length) return distance - Length;
+        if (distance < 0f && distance >= -Length) return distance + Length < Length ? distance + Length : 0f;
         var d = distance % Length;
         return d < 0f ? d + Length : d;
     }

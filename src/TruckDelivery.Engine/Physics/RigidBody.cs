@@ -232,6 +232,21 @@ public sealed class RigidBody : Component
             if (!JitterMath.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Centre of mass must be finite.");
             _centerOfMass = value;
             _centerOfMassSet = true;
+            // Only the centre moves: the inertia stays as worked out from the colliders (see
+            // RecomputeMass), so a vehicle may shift it every frame without working it out again.
+            var j = J;
+            if (j != null && World != null)
+            {
+                World.FlushIfNeeded();
+                if (!MassDirty)
+                {
+                    if (value == AppliedCenterOfMass) return;
+                    ApplyCenterOfMass(j, value);
+                    CenterMoved = false;
+                    World.CentreMoved(this);
+                    return;
+                }
+            }
             RefreshMass();
         }
     }

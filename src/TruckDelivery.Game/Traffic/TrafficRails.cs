@@ -46,6 +46,8 @@ public sealed class TrafficRails : Component
     private readonly List<Collider> _nearby = new();
     private BoxCollider? _box;
     private TrafficTrack? _track;
+    // The next car round the loop, looked for again at each look round.
+    private TrafficRails? _ahead;
     private int _segment;
     private float _sinceCheck;
     private float _rideHeight;
@@ -135,6 +137,7 @@ public sealed class TrafficRails : Component
 
         if (OnRails)
         {
+            _ahead = _track!.Ahead(this, out _);
             var wanted = near < NearRange || toCamera < SightRange && TrafficSight.InView(Runtime, camera, p, ReturnViewMargin, HalfLength);
             if (wanted) TryReturn();
         }
@@ -181,6 +184,7 @@ public sealed class TrafficRails : Component
         _ease = 1f;
         _body.InSimulation = false;
         foreach (var c in _resting) c.Enabled = false;
+        _ahead = _track.Ahead(this, out _);
         OnRails = true;
         Leaves++;
     }
@@ -191,7 +195,8 @@ public sealed class TrafficRails : Component
         var track = _track!;
         var loop = track.Loop!;
         var target = MathF.Min(track.SpeedAt(TrackDistance), Cruise);
-        var ahead = track.Ahead(this, out var room);
+        var ahead = _ahead;
+        var room = ahead != null ? track.Room(this, ahead) : float.PositiveInfinity;
         if (ahead != null) target = MathF.Min(target, MathF.Max(0f, (room - MinimumRoom) / Headway));
         // It brakes harder than the track's speeds assume, so it never falls behind them.
         RailSpeed = MathF.Max(0f, RailSpeed + Math.Clamp(target - RailSpeed, -2f * TrafficTrack.Braking * dt, TrafficTrack.Acceleration * dt));
@@ -206,20 +211,35 @@ public sealed class TrafficRails : Component
         var on = loop.PointAt(TrackDistance, ref _segment);
         var heading = loop.HeadingAt(TrackDistance, ref _segment);
         _ease = MathF.Max(0f, _ease - dt / EaseOnto);
-        Place(on, heading);
-        _ai!.PassWaypointIfNear(Transform.Position);
+        _ai!.PassWaypointIfNear(Place(on, heading));
     }
 
-    private void Place(Vector3 on, Vector3 heading)
+    /// <summary>Puts the car on the lane at <paramref name="on"/>, facing along it; returns where it now stands.</summary>
+    private Vector3 Place(Vector3 on, Vector3 heading)
     {
         var eased = _ease * _ease * (3f - 2f * _ease);
-        var rotation = Rotation.LookRotation(heading);
+        var rotation = Facing(heading);
         if (eased > 0f) rotation = Quaternion.Slerp(rotation, _easeRotation, eased);
-        Transform.SetPositionAndRotation(on + new Vector3(0f, _rideHeight, 0f) + _easeOffset * eased, rotation);
+        var position = on + new Vector3(0f, _rideHeight, 0f) + _easeOffset * eased;
+        Transform.SetPositionAndRotation(position, rotation);
         // Readers of the body and the gauges see it travel.
         _body!.Velocity = heading * RailSpeed;
         _body.AngularVelocity = Vector3.Zero;
         _car!.speed = RailSpeed * TrafficTrack.KmhPerMetrePerSecond;
+        return position;
+    }
+
+    /// <summary>Upright and facing along a heading: a turn about the vertical alone where the lane is level.</summary>
+    private static Quaternion Facing(Vector3 heading)
+    {
+        if (MathF.Abs(heading.Y) > 0.01f) return Rotation.LookRotation(heading);
+        var flat = MathF.Sqrt(heading.X * heading.X + heading.Z * heading.Z);
+        if (flat < 1e-6f) return Quaternion.Identity;
+        // Half the turn from +Z to the heading, from its cosine without any trigonometry.
+        var cos = heading.Z / flat;
+        var halfCos = MathF.Sqrt(MathF.Max(0f, (1f + cos) / 2f));
+        var halfSin = MathF.Sqrt(MathF.Max(0f, (1f - cos) / 2f));
+        return new Quaternion(0f, heading.X < 0f ? -halfSin : halfSin, 0f, halfCos);
     }
 
     /// <summary>Back into the physics where it got to, at its speed, unless something stands there: then it tries again at the next look.</summary>

@@ -121,6 +121,9 @@ public sealed class TrafficTrack : Component
         return a + (_speeds[(i + 1) % n] - a) * (x - i);
     }
 
+    /// <summary>The room from <paramref name="car"/> forward to <paramref name="ahead"/> round the loop (m, bumper to bumper).</summary>
+    public float Room(TrafficRails car, TrafficRails ahead) => Loop!.Ahead(car.TrackDistance, ahead.TrackDistance) - car.HalfLength - ahead.HalfLength;
+
     /// <summary>The next car ahead of <paramref name="car"/> round the loop, and the room between them (m, bumper to bumper).</summary>
     public TrafficRails? Ahead(TrafficRails car, out float room)
     {
@@ -136,7 +139,7 @@ public sealed class TrafficTrack : Component
                 nearest = other;
             }
         }
-        room = nearest == null ? float.PositiveInfinity : best - car.HalfLength - nearest.HalfLength;
+        room = nearest == null ? float.PositiveInfinity : Room(car, nearest);
         return nearest;
     }
 }
