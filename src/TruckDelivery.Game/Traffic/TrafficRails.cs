@@ -291,7 +291,7 @@ public sealed class TrafficRails : Component
     }
 
     /// <summary>The gear the automatic gearbox holds at a speed (km/h).</summary>
-    internal static int GearFor(TorvCarControllerV2 car, float speed)
+    private static int GearFor(TorvCarControllerV2 car, float speed)
     {
         var gears = car.gearSpeed;
         var last = Math.Min(car.totalGears, gears.Length) - 1;
