@@ -89,4 +89,24 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     }
 
     private const float CruiseSpeed = 20f;
+
+    [Fact]
+    public void The_job_complete_page_allocates_nothing_once_its_figures_have_settled()
+    {
+        using var w = new JobWorld();
+        w.Deliver(0, 0);
+        Assert.True(w.Pm.CompletePanel!.ActiveSelf);
+        w.TickSeconds(2f);
+
+        var perRound = new long[6];
+        for (var round = 0; round < perRound.Length; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            w.TickSeconds(40 * GameHarness.Frame);
+            perRound[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        output.WriteLine($"job-complete page; allocated per round of 40 frames: {string.Join(", ", perRound)} B");
+        Assert.True(perRound.Count(b => b != 0) <= 1, $"allocated in more than one round of 40 frames: {string.Join(", ", perRound)} B");
+        Assert.Equal(w.Settlement.LastTotal.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Settlement._totalrvnInst!._thistext!.Text);
+    }
 }
