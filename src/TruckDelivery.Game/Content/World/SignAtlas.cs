@@ -32,6 +32,9 @@ public static class SignAtlas
         return face is Face.SpeedLimit or Face.BusStop ? new RectF(x, y, CellHeight, CellHeight) : new RectF(x, y, CellWidth, CellHeight);
     }
 
+    /// <summary>A plain white patch beside the round sign: surfaces coloured by their vertices alone (a signal's lenses) map to it.</summary>
+    public static Vector2 White => new((CellHeight + CellWidth) / 2f / Width, 1f - CellHeight / 2f / Height);
+
     /// <summary>Texture coordinates of a face's bottom-left and top-right corners, as a quad takes them (v runs up).</summary>
     public static (Vector2 BottomLeft, Vector2 TopRight) Uv(Face face)
     {
@@ -47,6 +50,8 @@ public static class SignAtlas
     {
         var t = new Texture2D(Width, Height, "signs");
         t.Fill(Color.FromHex("#8d9196"));
+        for (var y = 8; y < CellHeight - 8; y++)
+            for (var x = CellHeight + 8; x < CellWidth - 8; x++) t.SetPixel(x, y, Color.White);
         SpeedSign(t, Region(Face.SpeedLimit), speedLimit);
         Board(t, Region(Face.Depot), Color.FromHex("#f2c230"), Color.FromHex("#1b1b1b"), "JOB DEPOT");
         Board(t, Region(Face.Trailers), Color.FromHex("#2874a6"), Color.White, "TRAILERS");

@@ -101,7 +101,7 @@ internal static class StreetFurniture
 
     public const float PoleHalf = 0.3f;
 
-    /// <summary>A traffic signal on a pole: red, amber and green, one of them lit (drawn only).</summary>
+    /// <summary>A traffic signal on a pole: red, amber and green, one of them lit (drawn only); the lenses go with the signs.</summary>
     public static void TrafficLight(MeshBuilder props, MeshBuilder lenses, Vector3 at, Vector3 front, bool go)
     {
         using var _ = Facing.Place(at, front, props, lenses);
@@ -116,7 +116,7 @@ internal static class StreetFurniture
         ];
         foreach (var (y, lit, dim, on) in lamps)
         {
-            lenses.AddDisc(new Vector3(0, 3.25f + y, 0.135f), Vector3.UnitZ, 0.12f, 10, on ? lit : dim, Vector2.Zero, 0f);
+            lenses.AddDisc(new Vector3(0, 3.25f + y, 0.135f), Vector3.UnitZ, 0.12f, 10, on ? lit : dim, SignAtlas.White, 0f);
             props.AddBox(new Vector3(0, 3.25f + y + 0.14f, 0.21f), new Vector3(0.3f, 0.03f, 0.16f), SignalBlack);
         }
     }

@@ -97,7 +97,6 @@ public static class WorldDressing
     private static void PlanCity(CityLayout city, List<DressingPlacement> into)
     {
         var rnd = new Random(700 + city.Number);
-        var c = city.Center;
         foreach (var road in RoadNetwork.Roads)
         {
             if (road.IsHighway || road.City != city.Number) continue;
@@ -284,7 +283,7 @@ public static class WorldDressing
                     SF.CitySign(props, r[WorldMaterials.Signs], p.Position, p.Front, p.Variant);
                     break;
                 case DressingKind.TrafficLight:
-                    SF.TrafficLight(props, r[WorldMaterials.SignalLenses], p.Position, p.Front, p.Variant == 1);
+                    SF.TrafficLight(props, r[WorldMaterials.Signs], p.Position, p.Front, p.Variant == 1);
                     break;
                 case DressingKind.Fence:
                     SF.Fence(props, r[WorldMaterials.FenceMesh], p.Position, p.Front, p.Length);

@@ -36,8 +36,6 @@ public static class WorldMaterials
     public static readonly Material Water = new("world water", Color.White) { Gloss = 0.9f };
     /// <summary>Sign faces from one atlas, mapped per face (not by world position).</summary>
     public static readonly Material Signs = new("world signs", Color.White) { Texture = SignAtlas.Texture, Gloss = 0.3f };
-    /// <summary>Traffic-signal lenses: their colour is their light.</summary>
-    public static readonly Material SignalLenses = new("signal lenses", Color.White) { Unlit = true };
 
     /// <summary>Flat on the ground: they take shadows, they cast none worth the sun's depth map.</summary>
     public static bool LiesFlat(Material m) =>
