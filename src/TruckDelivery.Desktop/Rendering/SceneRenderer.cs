@@ -563,6 +563,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(s, _litLoc.Unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(s, _litLoc.Gloss, Math.Clamp(material.Gloss, 0f, 1f), ShaderUniformDataType.Float);
             SetVec3(s, _litLoc.Emission, material.Emission);
+            Raylib.SetShaderValue(s, _litLoc.GlowMask, material.GlowMask ? 1 : 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(s, _litLoc.DepthBias, material.DepthBias, ShaderUniformDataType.Float);
         }
     }
@@ -658,6 +659,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
         public readonly int Gloss = Raylib.GetShaderLocation(s, "gloss");
         public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
+        public readonly int GlowMask = Raylib.GetShaderLocation(s, "glowMask");
         public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
         public readonly int SunDir = Raylib.GetShaderLocation(s, "sunDir");
         public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
