@@ -186,8 +186,8 @@ public sealed partial class TorvCarControllerV2 : Component
 
     public float ReverseSpeedLimit => TrailerCoupled ? ReverseSpeedWithTrailer : ReverseSpeedAlone;
 
-    /// <summary>Random source of the engine's RPM flutter.</summary>
-    private readonly Random _noise = new();
+    /// <summary>Random source of the engine's RPM flutter (and the dents' jitter); seeded, as it feeds the drivetrain, so a drive repeats.</summary>
+    private readonly Random _noise = new(4051);
 
     protected override void Awake()
     {
