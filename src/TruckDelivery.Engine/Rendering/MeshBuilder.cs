@@ -43,7 +43,7 @@ public sealed class MeshBuilder
         return _vertices.Count - 1;
     }
 
-    private bool Mirrors(in Matrix4x4 m) => m.GetDeterminant() < 0f;
+    private static bool Mirrors(in Matrix4x4 m) => m.GetDeterminant() < 0f;
 
     private void AddTriangle(int a, int b, int c, bool mirrored)
     {
