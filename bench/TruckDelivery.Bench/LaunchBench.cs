@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace TruckDelivery.Bench;
@@ -31,7 +32,7 @@ public static partial class LaunchBench
             var output = process.StandardError.ReadToEnd() + process.StandardOutput.ReadToEnd();
             process.WaitForExit();
             var match = FirstFrame().Match(output);
-            if (match.Success) samples.Add(double.Parse(match.Groups[1].Value));
+            if (match.Success) samples.Add(double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture));
             if (Directory.Exists(saves)) Directory.Delete(saves, recursive: true);
         }
         if (samples.Count == 0)

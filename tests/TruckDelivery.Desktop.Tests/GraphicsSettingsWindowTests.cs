@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using TruckDelivery.Engine.Persistence;
 
 namespace TruckDelivery.Desktop.Tests;
@@ -26,7 +27,7 @@ public class GraphicsSettingsWindowTests(XDisplay display)
         display.RequireDisplay();
         using var temp = new TempDir();
         var saves = Path.Combine(temp.Path, "saves");
-        Seed(saves, Enumerable.Range(0, stored.Length / 2).Select(i => (stored[2 * i], int.Parse(stored[2 * i + 1]))).ToArray());
+        Seed(saves, Enumerable.Range(0, stored.Length / 2).Select(i => (stored[2 * i], int.Parse(stored[2 * i + 1], CultureInfo.InvariantCulture))).ToArray());
         var shot = Path.Combine(temp.Path, "shot.png");
         var run = Run(saves, shot, args);
         Assert.True(run.ExitCode == 0, run.ToString());

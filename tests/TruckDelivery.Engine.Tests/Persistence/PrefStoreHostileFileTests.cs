@@ -149,7 +149,7 @@ public sealed class PrefStoreHostileFileTests
             }
             Assert.Equal("someone else's file", File.ReadAllText(outside));
             if (Directory.Exists(squatter)) Assert.Equal("mine", File.ReadAllText(Path.Combine(squatter, "keep.txt")));
-            Assert.DoesNotContain(dir.FileNames(), n => n.EndsWith(".new") || n.Contains("corrupt"));
+            Assert.DoesNotContain(dir.FileNames(), n => n.EndsWith(".new", StringComparison.Ordinal) || n.Contains("corrupt"));
         }
         finally
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Persistence;
 
@@ -144,7 +145,7 @@ public sealed class PrefStoreSemanticsTests
             {
                 foreach (var (key, value) in OddStrings()) Assert.Equal(value, s.GetString("s:" + key, "<missing>"));
                 foreach (var (key, bits) in OddFloats())
-                    Assert.Equal(bits.ToString("X8"), BitConverter.SingleToInt32Bits(s.GetFloat("f:" + key, 1f)).ToString("X8"));
+                    Assert.Equal(bits.ToString("X8", CultureInfo.InvariantCulture), BitConverter.SingleToInt32Bits(s.GetFloat("f:" + key, 1f)).ToString("X8", CultureInfo.InvariantCulture));
                 foreach (var value in OddInts) Assert.Equal(value, s.GetInt("i:" + value, 12345));
                 Assert.Equal(OddStrings().Count() + OddFloats().Count() + OddInts.Length, s.Keys.Count);
             }),

@@ -79,16 +79,16 @@ public sealed class ContactEventTests
         });
 
         Assert.Null(pushed);
-        Assert.Equal(new[] { $"TriggerEnter:{c.OtherName}" }, c.OnTrigger.Events.Where(e => e.StartsWith("TriggerEnter")));
-        Assert.Equal(new[] { $"TriggerExit:{c.OtherName}" }, c.OnTrigger.Events.Where(e => e.StartsWith("TriggerExit")));
-        Assert.Equal(new[] { $"TriggerEnter:{c.TriggerName}" }, c.OnOther.Events.Where(e => e.StartsWith("TriggerEnter")));
-        Assert.Equal(new[] { $"TriggerExit:{c.TriggerName}" }, c.OnOther.Events.Where(e => e.StartsWith("TriggerExit")));
+        Assert.Equal(new[] { $"TriggerEnter:{c.OtherName}" }, c.OnTrigger.Events.Where(e => e.StartsWith("TriggerEnter", StringComparison.Ordinal)));
+        Assert.Equal(new[] { $"TriggerExit:{c.OtherName}" }, c.OnTrigger.Events.Where(e => e.StartsWith("TriggerExit", StringComparison.Ordinal)));
+        Assert.Equal(new[] { $"TriggerEnter:{c.TriggerName}" }, c.OnOther.Events.Where(e => e.StartsWith("TriggerEnter", StringComparison.Ordinal)));
+        Assert.Equal(new[] { $"TriggerExit:{c.TriggerName}" }, c.OnOther.Events.Where(e => e.StartsWith("TriggerExit", StringComparison.Ordinal)));
         Assert.True(c.OnTrigger.Count("TriggerStay") > 2);
         // Stays come between enter and exit only.
         var events = c.OnTrigger.Events;
         Assert.True(events.IndexOf($"TriggerEnter:{c.OtherName}") < events.IndexOf($"TriggerStay:{c.OtherName}"));
         Assert.True(events.LastIndexOf($"TriggerStay:{c.OtherName}") < events.IndexOf($"TriggerExit:{c.OtherName}"));
-        Assert.DoesNotContain(events, e => e.StartsWith("Collision"));
+        Assert.DoesNotContain(events, e => e.StartsWith("Collision", StringComparison.Ordinal));
         Assert.Empty(world.Errors);
     }
 

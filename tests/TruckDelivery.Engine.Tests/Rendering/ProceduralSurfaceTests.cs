@@ -127,7 +127,7 @@ public sealed class TexturePaintingTests
         Assert.Contains(inked, i => i % 64 > 34);
         Assert.True(Enumerable.Range(0, 32).All(y => !Inked(32, y)));
         // The "0" is closed: its middle row is inked at both sides and clear inside.
-        Assert.Equal(PixelFont.Measure("60"), 2 * PixelFont.GlyphWidth + 1);
+        Assert.Equal(2 * PixelFont.GlyphWidth + 1, PixelFont.Measure("60"));
         Assert.True(PixelFont.IsInk('0', 0, 3) && PixelFont.IsInk('0', 4, 3) && !PixelFont.IsInk('0', 1, 3));
         Assert.False(PixelFont.IsInk('~', 2, 3));
         Assert.True(PixelFont.IsInk('a', 0, 3));

@@ -180,7 +180,7 @@ public sealed class LifecycleTests
             late.AddComponent(new Probe { Journal = journal });
         });
         runtime.Step(2);
-        Assert.DoesNotContain(journal, l => l.StartsWith("Late."));
+        Assert.DoesNotContain(journal, l => l.StartsWith("Late.", StringComparison.Ordinal));
 
         journal.Clear();
         parent!.SetActive(false);
@@ -194,7 +194,7 @@ public sealed class LifecycleTests
         parent.SetActive(true);
         runtime.Step();
         Assert.Equal(new[] { "Parent.OnEnable", "Child.OnEnable" }, journal.Take(2));
-        Assert.DoesNotContain(journal, l => l.StartsWith("Late.") || l.EndsWith(".Start") || l.EndsWith(".Awake"));
+        Assert.DoesNotContain(journal, l => l.StartsWith("Late.", StringComparison.Ordinal) || l.EndsWith(".Start", StringComparison.Ordinal) || l.EndsWith(".Awake", StringComparison.Ordinal));
         Assert.Contains("Child.Update", journal);
 
         journal.Clear();
@@ -391,7 +391,7 @@ public sealed class LifecycleTests
         Assert.False(doomed!.IsDestroyed);
         runtime.Step();
         Assert.True(doomed.IsDestroyed);
-        Assert.Equal(new[] { "Doomed.OnDisable", "Doomed.OnDestroy" }, journal.Where(l => l.StartsWith("Doomed.O") && !l.EndsWith("Enable")));
+        Assert.Equal(new[] { "Doomed.OnDisable", "Doomed.OnDestroy" }, journal.Where(l => l.StartsWith("Doomed.O", StringComparison.Ordinal) && !l.EndsWith("Enable", StringComparison.Ordinal)));
         Assert.Same(kept, kept!.Owner.GetComponent<Probe>());
         journal.Clear();
         runtime.Step();

@@ -84,8 +84,8 @@ public sealed class SceneLoadingTests
         Assert.True(garageObject.IsDestroyed);
         Assert.True(_journal.IndexOf("garageObject.OnDestroy") < _journal.IndexOf("PlayOneObject.Awake"));
         Assert.Equal(new[] { "PlayOneObject.Awake", "PlayOneObject.OnEnable", "PlayOneObject.Start" },
-            _journal.Where(l => l.StartsWith("PlayOneObject")).Take(3));
-        Assert.DoesNotContain(_journal, l => l.StartsWith("Music.O") || l.StartsWith("Speaker.O") || l.EndsWith(".Start") && !l.StartsWith("PlayOne"));
+            _journal.Where(l => l.StartsWith("PlayOneObject", StringComparison.Ordinal)).Take(3));
+        Assert.DoesNotContain(_journal, l => l.StartsWith("Music.O", StringComparison.Ordinal) || l.StartsWith("Speaker.O", StringComparison.Ordinal) || l.EndsWith(".Start", StringComparison.Ordinal) && !l.StartsWith("PlayOne", StringComparison.Ordinal));
         Assert.Contains("Music.Update", _journal);
         Assert.Contains("Speaker.Update", _journal);
         Assert.Same(music, _runtime.Find("Music"));
