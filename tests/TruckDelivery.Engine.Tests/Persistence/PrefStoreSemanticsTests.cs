@@ -189,7 +189,7 @@ public sealed class PrefStoreSemanticsTests
 
     [Theory]
     [MemberData(nameof(All))]
-    public void Store_behaves_the_same_in_memory_on_disk_and_after_reopening(string name, Backing backing)
+    public void StoreBehavesTheSameInMemoryOnDiskAndAfterReopening(string name, Backing backing)
     {
         using var dir = new SaveDirectory();
         using var log = Log.Capture();
@@ -215,7 +215,7 @@ public sealed class PrefStoreSemanticsTests
     [InlineData(Backing.Memory)]
     [InlineData(Backing.File)]
     [InlineData(Backing.Reopened)]
-    public void A_value_keeps_its_type_and_a_read_of_another_type_gives_the_default_with_one_line_per_key(Backing backing)
+    public void AValueKeepsItsTypeAndAReadOfAnotherTypeGivesTheDefaultWithOneLinePerKey(Backing backing)
     {
         using var dir = new SaveDirectory();
         using var log = Log.Capture();
@@ -256,7 +256,7 @@ public sealed class PrefStoreSemanticsTests
     }
 
     [Fact]
-    public void File_store_lives_in_the_given_directory_and_leaves_only_the_file_its_backup_and_the_lock()
+    public void FileStoreLivesInTheGivenDirectoryAndLeavesOnlyTheFileItsBackupAndTheLock()
     {
         using var dir = new SaveDirectory();
         var nested = Path.Combine(dir.Path, "deep", "saves");

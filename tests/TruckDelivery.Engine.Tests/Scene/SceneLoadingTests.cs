@@ -25,7 +25,7 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
-    public void Finding_by_type_and_tag_sees_active_objects_only_and_kept_ones_too()
+    public void FindingByTypeAndTagSeesActiveObjectsOnlyAndKeptOnesToo()
     {
         _runtime.Scenes.LoadNow("TestTrack");
         var scene = _runtime.ActiveScene!;
@@ -57,7 +57,7 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
-    public void Loading_a_scene_takes_effect_next_frame_and_destroys_all_but_the_kept_objects()
+    public void LoadingASceneTakesEffectNextFrameAndDestroysAllButTheKeptObjects()
     {
         _runtime.Scenes.LoadNow("garage");
         var music = _runtime.ActiveScene!.CreateObject("Music");
@@ -102,7 +102,7 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
-    public void An_object_parented_to_a_kept_object_goes_with_it_and_a_kept_object_parented_into_the_scene_does_not()
+    public void AnObjectParentedToAKeptObjectGoesWithItAndAKeptObjectParentedIntoTheSceneDoesNot()
     {
         _runtime.Scenes.LoadNow("garage");
         var scene = _runtime.ActiveScene!;
@@ -129,7 +129,7 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
-    public void Unknown_scenes_are_refused_when_asked_for()
+    public void UnknownScenesAreRefusedWhenAskedFor()
     {
         Assert.Throws<ArgumentException>(() => _runtime.Scenes.LoadScene(7));
         Assert.Throws<ArgumentException>(() => _runtime.Scenes.LoadScene("Nowhere"));
@@ -138,7 +138,7 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
-    public void A_background_load_lets_the_old_scene_run_while_progress_rises_then_switches()
+    public void ABackgroundLoadLetsTheOldSceneRunWhileProgressRisesThenSwitches()
     {
         _runtime.Scenes.LoadNow("garage");
         _runtime.Scenes.BackgroundLoadFrames = 4;
