@@ -12,24 +12,27 @@ public abstract class Wait
     public static WaitUntil While(Func<bool> condition) => new(() => !condition());
 }
 
-/// <summary>Waits game seconds: stands still while the time scale is 0.</summary>
-public sealed class WaitSeconds : Wait
+/// <summary>Waits a number of seconds on one of the clock's two times.</summary>
+public abstract class TimedWait : Wait
 {
     private double _until;
-    public WaitSeconds(float seconds) => Duration = seconds;
+    protected TimedWait(float seconds) => Duration = seconds;
     public float Duration { get; }
-    internal override void Begin(GameClock clock) => _until = clock.Time + Duration;
-    internal override bool IsOver(GameClock clock) => clock.Time + 1e-6 >= _until;
+    internal abstract double Now(GameClock clock);
+    internal override void Begin(GameClock clock) => _until = Now(clock) + Duration;
+    internal override bool IsOver(GameClock clock) => Now(clock) + 1e-6 >= _until;
+}
+
+/// <summary>Waits game seconds: stands still while the time scale is 0.</summary>
+public sealed class WaitSeconds(float seconds) : TimedWait(seconds)
+{
+    internal override double Now(GameClock clock) => clock.Time;
 }
 
 /// <summary>Waits real seconds, whatever the time scale.</summary>
-public sealed class WaitRealSeconds : Wait
+public sealed class WaitRealSeconds(float seconds) : TimedWait(seconds)
 {
-    private double _until;
-    public WaitRealSeconds(float seconds) => Duration = seconds;
-    public float Duration { get; }
-    internal override void Begin(GameClock clock) => _until = clock.UnscaledTime + Duration;
-    internal override bool IsOver(GameClock clock) => clock.UnscaledTime + 1e-6 >= _until;
+    internal override double Now(GameClock clock) => clock.UnscaledTime;
 }
 
 public sealed class WaitUntil : Wait

@@ -63,7 +63,7 @@ public sealed class TorvCameraOrbit : Component
             }
         }
         if (Input.ScrollDelta != 0f && Time.TimeScale > 0f && !Runtime.Ui.IsPointerOverUi())
-            zoom = Math.Clamp(zoom * MathF.Pow(0.9f, Input.ScrollDelta), MinZoom, MaxZoom);
+            zoom = TorvCarCamera.WheelZoom(zoom, Input.ScrollDelta, MinZoom, MaxZoom);
         y = ClampAngle(y, yMinLimit, yMaxLimit);
         var rotation = Rotation.Euler(y, x, 0f);
         Transform.Rotation = rotation;

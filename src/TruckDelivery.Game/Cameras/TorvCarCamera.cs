@@ -112,7 +112,7 @@ public sealed class TorvCarCamera : Component
     {
         if (dt <= 0f) return;
         // Asked only when the wheel or the button moved: the question walks the UI.
-        if (Input.ScrollDelta != 0f && !Runtime.Ui.IsPointerOverUi()) zoom = Math.Clamp(zoom * MathF.Pow(0.9f, Input.ScrollDelta), MinZoom, MaxZoom);
+        if (Input.ScrollDelta != 0f && !Runtime.Ui.IsPointerOverUi()) zoom = WheelZoom(zoom, Input.ScrollDelta, MinZoom, MaxZoom);
         if (Input.GetMouseButtonDown(1) && !Runtime.Ui.IsPointerOverUi()) _looking = true;
         if (!Input.GetMouseButton(1)) _looking = false;
         if (_looking)
@@ -171,6 +171,10 @@ public sealed class TorvCarCamera : Component
         var length = offset.Length() * zoom;
         return new Vector3(MathF.Cos(pitch) * MathF.Sin(heading), MathF.Sin(pitch), MathF.Cos(pitch) * MathF.Cos(heading)) * length;
     }
+
+    /// <summary>A follow camera's zoom after the mouse wheel turned: each notch forward a tenth closer, within the limits.</summary>
+    public static float WheelZoom(float zoom, float notches, float min, float max) =>
+        Math.Clamp(zoom * MathF.Pow(0.9f, notches), min, max);
 
     /// <summary>
     /// Puts the ears between a follow camera and its truck, <see cref="EarsFromTruck"/> from the truck:

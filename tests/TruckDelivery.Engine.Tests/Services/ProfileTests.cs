@@ -79,4 +79,12 @@ public sealed class ProfileTests
         Assert.Contains(ada.Pixels, p => p == Color.White);
         Assert.DoesNotContain(guest.Pixels, p => p == Color.White);
     }
+
+    // The letters come from the signs' font: one it lacks would leave a bare disc.
+    [Fact]
+    public void EveryInitialThePictureCanCarryIsLettered()
+    {
+        foreach (var c in "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789")
+            Assert.True(Array.Exists(AvatarPainter.Paint(c.ToString(), 48).Pixels, p => p == Color.White), $"'{c}' painted no letter");
+    }
 }

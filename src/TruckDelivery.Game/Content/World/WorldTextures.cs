@@ -48,27 +48,32 @@ public static class WorldTextures
     public static Texture2D Make(Surface surface, int seed)
     {
         var n = new TileNoise(seed);
-        var name = surface.ToString().ToLowerInvariant();
-        return surface switch
-        {
-            Surface.Asphalt => Paint(name, 256, 256, (u, v, x, y) => Asphalt(n, u, v, x, y)),
-            Surface.Paint => Paint(name, 128, 128, (u, v, x, y) => RoadPaint(n, u, v, x, y)),
-            Surface.Paving => Paint(name, 256, 256, (u, v, x, y) => Paving(n, u, v, x, y)),
-            Surface.Grass => Paint(name, 256, 256, (u, v, x, y) => Grass(n, u, v, x, y)),
-            Surface.Sand => Paint(name, 256, 256, (u, v, x, y) => Sand(n, u, v, x, y)),
-            Surface.Concrete => Paint(name, 256, 256, (u, v, x, y) => Concrete(n, u, v, x, y)),
-            Surface.Brick => Paint(name, 512, 512, (u, v, x, y) => Brick(n, u, v, x, y)),
-            Surface.GlassTower => Paint(name, 256, 256, (u, v, x, y) => GlassTower(n, u, v, x, y)),
-            Surface.Plaster => Paint(name, 256, 256, (u, v, x, y) => Plaster(n, u, v, x, y)),
-            Surface.Siding => Paint(name, 256, 256, (u, v, x, y) => Siding(n, u, v, x, y)),
-            Surface.Metal => Paint(name, 128, 128, (u, v, x, y) => Metal(n, u, v, x, y)),
-            Surface.FlatRoof => Paint(name, 256, 256, (u, v, x, y) => FlatRoof(n, u, v, x, y)),
-            Surface.RoofTiles => Paint(name, 256, 256, (u, v, x, y) => RoofTiles(n, u, v, x, y)),
-            _ => Paint(name, 64, 64, (u, v, x, y) => ChainLink(x, y)),
-        };
+        var (size, painter) = Painter(surface);
+        return Paint(surface.ToString().ToLowerInvariant(), size, size, (u, v, x, y) => painter(n, u, v, x, y));
     }
 
     private delegate Color Pixel(float u, float v, int x, int y);
+
+    private delegate Color SurfacePixel(TileNoise n, float u, float v, int x, int y);
+
+    /// <summary>Each surface's texture size (square) and what paints its pixels.</summary>
+    private static (int Size, SurfacePixel Painter) Painter(Surface surface) => surface switch
+    {
+        Surface.Asphalt => (256, Asphalt),
+        Surface.Paint => (128, RoadPaint),
+        Surface.Paving => (256, Paving),
+        Surface.Grass => (256, Grass),
+        Surface.Sand => (256, Sand),
+        Surface.Concrete => (256, Concrete),
+        Surface.Brick => (512, Brick),
+        Surface.GlassTower => (256, GlassTower),
+        Surface.Plaster => (256, Plaster),
+        Surface.Siding => (256, Siding),
+        Surface.Metal => (128, Metal),
+        Surface.FlatRoof => (256, FlatRoof),
+        Surface.RoofTiles => (256, RoofTiles),
+        _ => (64, (_, _, _, x, y) => ChainLink(x, y)),
+    };
 
     /// <summary>Fills a texture row by row on all cores: each pixel depends only on where it is.</summary>
     private static Texture2D Paint(string name, int width, int height, Pixel pixel)
