@@ -26,12 +26,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int RlCullBack = 1;
 
     private readonly GpuResources _gpu;
-    private readonly Shader _lit;
+    private readonly LitPrograms _lit;
     private readonly Shader _sky;
     private readonly bool _hasLit;
     private readonly bool _hasSky;
     private Raylib_cs.Material _material;
-    private readonly LitLocations _litLoc;
     private readonly SkyLocations _skyLoc;
 
     private readonly List<MeshRenderer> _renderers = new();
@@ -50,11 +49,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _preparedForThisFrame;
     // The scene the depth map was made in: a map from the scene before is not used.
     private object? _shadowScene;
-    private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
-    private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
-    private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
-    private readonly Vector3[] _pointDir = new Vector3[Shaders.MaxPointLights];
-    private readonly Vector2[] _pointCone = new Vector2[Shaders.MaxPointLights];
     private readonly ParticleRenderer _particles;
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly RenderSettings _defaultSettings = new();
@@ -80,16 +74,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuResources gpu)
     {
         _gpu = gpu;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _hasLit = Raylib.IsShaderValid(_lit) && _lit.Id != Rlgl.GetShaderIdDefault();
+        _lit = new LitPrograms();
+        _hasLit = _lit.Ready;
         if (!_hasLit) Log.Error("render: the lighting shader did not compile; drawing unlit with raylib's default shader");
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _hasSky = Raylib.IsShaderValid(_sky) && _sky.Id != Rlgl.GetShaderIdDefault();
         if (!_hasSky) Log.Error("render: the sky shader did not compile; skies are drawn as a flat gradient");
         _material = Raylib.LoadMaterialDefault();
-        if (_hasLit) _material.Shader = _lit;
-
-        _litLoc = new LitLocations(_lit);
         _skyLoc = new SkyLocations(_sky);
         _particles = new ParticleRenderer();
         if (_hasLit && Environment.GetEnvironmentVariable("TRUCK_DELIVERY_SHADOWS") != "0")
@@ -415,22 +406,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetFrameUniforms(Vector3 eye, RenderSettings settings, Light? sun, List<Light> lights, bool fog)
     {
         if (!_hasLit) return;
-        var s = _lit;
-        Raylib.SetShaderValue(s, _litLoc.ViewPos, GlSpace.Point(eye), ShaderUniformDataType.Vec3);
-        var sunDir = sun != null ? GlSpace.Point(sun.Transform.Forward) : new Vector3(0, -1, 0);
-        Raylib.SetShaderValue(s, _litLoc.SunDir, sunDir, ShaderUniformDataType.Vec3);
-        SetVec3(s, _litLoc.SunColor, sun != null ? sun.Color.Scaled(sun.Intensity) : EngineColor.Black);
-        SetVec3(s, _litLoc.Ambient, ToColor(settings.AmbientColor));
-        SetVec3(s, _litLoc.SkyColor, ToColor(settings.SkyColor));
-        SetVec3(s, _litLoc.GroundColor, new EngineColor(0.36f, 0.33f, 0.29f));
-        Raylib.SetShaderValue(s, _litLoc.FogOn, fog ? 1 : 0, ShaderUniformDataType.Int);
-        SetVec3(s, _litLoc.FogColor, ToColor(settings.FogColor));
-        Raylib.SetShaderValue(s, _litLoc.FogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(s, _litLoc.ShadowOn, _shadowsThisFrame ? 1 : 0, ShaderUniformDataType.Int);
+        _lit.BeginPass();
+        var f = _lit.Frame;
+        f.ViewPos = GlSpace.Point(eye);
+        f.SunDir = sun != null ? GlSpace.Point(sun.Transform.Forward) : new Vector3(0, -1, 0);
+        f.SunColor = sun != null ? sun.Color.Scaled(sun.Intensity) : EngineColor.Black;
+        f.Ambient = ToColor(settings.AmbientColor);
+        f.SkyColor = ToColor(settings.SkyColor);
+        f.GroundColor = new EngineColor(0.36f, 0.33f, 0.29f);
+        f.FogOn = fog;
+        f.FogColor = ToColor(settings.FogColor);
+        f.FogRange = new Vector2(settings.FogStart, settings.FogEnd);
         if (_shadowsThisFrame)
         {
-            Raylib.SetShaderValueMatrix(s, _litLoc.LightViewProj, GlSpace.ToRaylib(_shadows!.LightViewProjection));
-            Raylib.SetShaderValue(s, _litLoc.ShadowTexel, _shadows.TexelWorldSize, ShaderUniformDataType.Float);
+            f.LightViewProjection = _shadows!.LightViewProjection;
+            f.ShadowTexel = _shadows.TexelWorldSize;
         }
 
         // The point lights nearest the eye that reach it.
@@ -450,23 +440,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < _nearLights.Count && i < Shaders.MaxPointLights; i++)
         {
             var light = _nearLights[i].Light;
-            _pointPos[count] = GlSpace.Point(light.Transform.Position);
+            f.PointPos[count] = GlSpace.Point(light.Transform.Position);
             var c = light.Color.Scaled(light.Intensity);
-            _pointColor[count] = new Vector3(c.R, c.G, c.B);
-            _pointRange[count] = light.Range;
-            _pointDir[count] = GlSpace.Point(light.Transform.Forward);
-            _pointCone[count] = light.Type == LightType.Spot ? SpotCone(light.SpotAngle) : new Vector2(-3f, -2f);
+            f.PointColor[count] = new Vector3(c.R, c.G, c.B);
+            f.PointRange[count] = light.Range;
+            f.PointDir[count] = GlSpace.Point(light.Transform.Forward);
+            f.PointCone[count] = light.Type == LightType.Spot ? SpotCone(light.SpotAngle) : new Vector2(-3f, -2f);
             count++;
         }
-        Raylib.SetShaderValue(s, _litLoc.PointCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            Raylib.SetShaderValueV(s, _litLoc.PointPos, _pointPos, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(s, _litLoc.PointColor, _pointColor, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(s, _litLoc.PointRange, _pointRange, ShaderUniformDataType.Float, count);
-            Raylib.SetShaderValueV(s, _litLoc.PointDir, _pointDir, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(s, _litLoc.PointCone, _pointCone, ShaderUniformDataType.Vec2, count);
-        }
+        f.PointCount = count;
     }
 
     /// <summary>A spot's cone as the shader takes it: cosines of its outer half-angle and of a softer inner one.</summary>
@@ -478,8 +460,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly EngineMaterial FallbackMaterial = new("missing material", new EngineColor(0.8f, 0.8f, 0.8f));
 
-    /// <summary>One visible chunk of a renderer's mesh, with its model matrix as raylib takes it.</summary>
-    private readonly record struct ChunkDraw(MeshRenderer Renderer, GpuMesh Gpu, int Chunk, Matrix4x4 Transform);
+    /// <summary>
+    /// One visible chunk of a mesh with its material and its model matrix as raylib takes it;
+    /// <see cref="Shadowed"/> when it reaches into the sun's mapped square.
+    /// </summary>
+    private readonly record struct ChunkDraw(EngineMaterial Material, GpuMesh Gpu, int Chunk, Matrix4x4 Transform, bool Shadowed);
 
     private void CollectVisible(MeshRenderer renderer, List<ChunkDraw> into)
     {
@@ -489,24 +474,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var scale = MaxScale(model);
         if (!SphereVisible(gpu.Center, gpu.Radius, model, scale)) return;
         var transform = GlSpace.ToRaylib(GlSpace.Model(model));
+        var material = renderer.Material ?? FallbackMaterial;
         var cut = gpu.Chunks.Count > 1;
         for (var i = 0; i < gpu.Chunks.Count; i++)
         {
-            if (cut && !SphereVisible(gpu.ChunkBounds[i].Center, gpu.ChunkBounds[i].Radius, model, scale)) continue;
-            into.Add(new ChunkDraw(renderer, gpu, i, transform));
+            var (center, radius) = cut ? gpu.ChunkBounds[i] : (gpu.Center, gpu.Radius);
+            if (cut && !SphereVisible(center, radius, model, scale)) continue;
+            into.Add(new ChunkDraw(material, gpu, i, transform, Shadowed(Vector3.Transform(center, model), radius * scale)));
         }
     }
 
-    /// <summary>Draws the chunks in order, setting a renderer's material once for its run of chunks.</summary>
+    private bool Shadowed(Vector3 worldCenter, float radius) => _shadowsThisFrame && _shadows!.Covers(worldCenter, radius);
+
+    /// <summary>Draws the chunks in order, setting a material once for its run of chunks and variant.</summary>
     private void DrawList(List<ChunkDraw> draws)
     {
-        MeshRenderer? current = null;
+        EngineMaterial? current = null;
+        LitPrograms.Variant? variant = null;
+        var flipV = 1;
         foreach (var draw in draws)
         {
-            if (!ReferenceEquals(draw.Renderer, current))
+            var material = draw.Material;
+            if (!ReferenceEquals(material, current))
             {
-                current = draw.Renderer;
-                UseMaterial(current.Material ?? FallbackMaterial);
+                current = material;
+                flipV = UseMaterial(material);
+                variant = null;
+            }
+            if (_hasLit)
+            {
+                var wanted = _lit.Select(shadows: draw.Shadowed && !material.Unlit, pointLights: !material.Unlit);
+                if (!ReferenceEquals(wanted, variant))
+                {
+                    variant = wanted;
+                    _material.Shader = wanted.Shader;
+                    LitPrograms.ApplyMaterial(wanted, material, flipV);
+                }
             }
             var chunk = draw.Gpu.Chunks[draw.Chunk];
             Raylib.DrawMesh(chunk, _material, draw.Transform);
@@ -516,7 +519,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void UseMaterial(EngineMaterial material)
+    /// <summary>Binds a material's texture; returns whether v runs flipped for it.</summary>
+    private int UseMaterial(EngineMaterial material)
     {
         var texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // Mesh UVs have v going up (a quad's top edge is v = 1) while a texture's row 0 is its top,
@@ -535,18 +539,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else if (material.Texture != null) texture = _gpu.Texture(material.Texture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
-
-        if (_hasLit)
-        {
-            var s = _lit;
-            Raylib.SetShaderValue(s, _litLoc.BaseColor, material.Color.ToVector4(), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, _litLoc.TexScale, material.TextureScale, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(s, _litLoc.FlipV, flipV, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(s, _litLoc.Unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(s, _litLoc.Gloss, Math.Clamp(material.Gloss, 0f, 1f), ShaderUniformDataType.Float);
-            SetVec3(s, _litLoc.Emission, material.Emission);
-            Raylib.SetShaderValue(s, _litLoc.DepthBias, material.DepthBias, ShaderUniformDataType.Float);
-        }
+        return flipV;
     }
 
     // ---- culling ----
@@ -627,38 +620,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
         _shadows?.Dispose();
         _particles.Dispose();
-        if (_hasLit) Raylib.UnloadShader(_lit);
+        _lit.Dispose();
         if (_hasSky) Raylib.UnloadShader(_sky);
 
-    }
-
-    private sealed class LitLocations(Shader s)
-    {
-        public readonly int BaseColor = Raylib.GetShaderLocation(s, "baseColor");
-        public readonly int TexScale = Raylib.GetShaderLocation(s, "texScale");
-        public readonly int FlipV = Raylib.GetShaderLocation(s, "flipV");
-        public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
-        public readonly int Gloss = Raylib.GetShaderLocation(s, "gloss");
-        public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
-        public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
-        public readonly int SunDir = Raylib.GetShaderLocation(s, "sunDir");
-        public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
-        public readonly int Ambient = Raylib.GetShaderLocation(s, "ambient");
-        public readonly int SkyColor = Raylib.GetShaderLocation(s, "skyColor");
-        public readonly int GroundColor = Raylib.GetShaderLocation(s, "groundColor");
-        public readonly int PointCount = Raylib.GetShaderLocation(s, "pointCount");
-        public readonly int PointPos = Raylib.GetShaderLocation(s, "pointPos");
-        public readonly int PointColor = Raylib.GetShaderLocation(s, "pointColor");
-        public readonly int PointRange = Raylib.GetShaderLocation(s, "pointRange");
-        public readonly int PointDir = Raylib.GetShaderLocation(s, "pointDir");
-        public readonly int PointCone = Raylib.GetShaderLocation(s, "pointCone");
-        public readonly int DepthBias = Raylib.GetShaderLocation(s, "depthBias");
-        public readonly int FogOn = Raylib.GetShaderLocation(s, "fogOn");
-        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
-        public readonly int FogRange = Raylib.GetShaderLocation(s, "fogRange");
-        public readonly int ShadowOn = Raylib.GetShaderLocation(s, "shadowOn");
-        public readonly int LightViewProj = Raylib.GetShaderLocation(s, "lightViewProj");
-        public readonly int ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
     }
 
     private sealed class SkyLocations(Shader s)

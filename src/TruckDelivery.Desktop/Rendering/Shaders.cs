@@ -34,6 +34,16 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit program with only the features a draw needs compiled in. A software rasteriser runs
+    /// both sides of a branch on every pixel and unrolls fixed loops, so a feature switched off
+    /// by a uniform still costs its full price: the sun's shadow taps and the lamp loop are left
+    /// out of the source instead when a draw lies outside the shadowed square or no lamp is near.
+    /// </summary>
+    public static string LitFragmentWith(bool shadows, bool pointLights) =>
+        LitFragment.Replace("#version 330\n",
+            "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : ""));
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -56,29 +66,35 @@ internal static class Shaders
         uniform vec3 skyColor;
         uniform vec3 groundColor;
 
+        #ifdef POINT_LIGHTS
         uniform int pointCount;
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
         uniform vec3 pointDir[4];     // a spot's axis
         uniform vec2 pointCone[4];    // cosines of its outer and inner half-angles; below -1 for a point light
+        #endif
 
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
 
-        uniform int shadowOn;
+        #ifdef SHADOWS
         uniform sampler2D texture1;   // the sun's depth map
         uniform mat4 lightViewProj;
         uniform float shadowTexel;    // one depth-map texel in world units
+        #endif
 
         out vec4 finalColor;
 
         // 1 lit, 0 in the sun's shadow; outside the mapped square everything is lit.
         float sunVisibility(vec3 n, float ndl)
         {
+        #ifndef SHADOWS
+            return 1.0;
+        #else
             // Faces turned from the sun get no sunlight anyway.
-            if (shadowOn == 0 || ndl < -0.3) return 1.0;
+            if (ndl < -0.3) return 1.0;
             // Pushing the lookup out along the normal keeps flat faces from shadowing themselves.
             vec3 p = fragPosition + n * shadowTexel * 1.5;
             vec4 clip = lightViewProj * vec4(p, 1.0);
@@ -104,6 +120,7 @@ internal static class Shaders
             vec2 edge = min(uvz.xy, 1.0 - uvz.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             return mix(1.0, lit, fade);
+        #endif
         }
 
         // Keeps highlights from clipping flat to white while mid-tones stay as authored.
@@ -117,6 +134,7 @@ internal static class Shaders
         {
             vec2 uv = fragTexCoord * texScale;
             if (flipV == 1) uv.y = 1.0 - uv.y;
+            // ---- albedo ----
             vec4 base = fragColor * baseColor * texture(texture0, uv);
             vec3 color;
             if (unlit == 1)
@@ -137,6 +155,7 @@ internal static class Shaders
                 vec3 hemi = mix(groundColor, skyColor, up);
                 vec3 light = ambient * mix(0.7, 1.1, up) + hemi * 0.22 + sunColor * diffuse;
 
+                #ifdef POINT_LIGHTS
                 for (int i = 0; i < 4; i++)
                 {
                     if (i >= pointCount) break;
@@ -147,6 +166,7 @@ internal static class Shaders
                     float cone = smoothstep(pointCone[i].x, pointCone[i].y, dot(-toLight, pointDir[i]));
                     light += pointColor[i] * fall * fall * cone * max(dot(n, toLight), 0.0);
                 }
+                #endif
 
                 color = base.rgb * light;
 

@@ -74,6 +74,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         var glView = GlSpace.View(view);
         var glProjection = GlSpace.Projection(projection, flipHorizontally: false);
         LightViewProjection = glView * glProjection;
+        _lightView = view;
 
         var target = new RenderTexture2D
         {
@@ -119,6 +120,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         Raylib.EndTextureMode();
         return draws;
     }
+
+    private Matrix4x4 _lightView;
+
+    /// <summary>Whether a sphere (world space) reaches into the square the last map covers.</summary>
+    public bool Covers(Vector3 center, float radius) => InSquare(center, radius, Matrix4x4.Identity, 1f, _lightView);
 
     private static bool InSquare(Vector3 localCenter, float localRadius, in Matrix4x4 model, float scale, in Matrix4x4 lightView)
     {
