@@ -53,10 +53,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly RenderSettings _defaultSettings = new();
     private readonly ShadowMap? _shadows;
+    private readonly StaticWorld _static;
+    private static readonly Matrix4x4 WorldTransform = GlSpace.ToRaylib(GlSpace.Model(Matrix4x4.Identity));
     private bool _shadowsThisFrame;
     private int _pass;
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>The player's graphics choices; the host sets them when the settings change.</summary>
+    public RenderOptions Options { get; set; } = RenderOptions.Default;
 
     /// <summary>
     /// Share of the window's width and height the 3D picture is drawn at (0.5 to 1). Below 1 the
@@ -83,6 +88,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _skyLoc = new SkyLocations(_sky);
         _particles = new ParticleRenderer();
+        _static = new StaticWorld(gpu);
         if (_hasLit && Environment.GetEnvironmentVariable("TRUCK_DELIVERY_SHADOWS") != "0")
         {
             _shadows = new ShadowMap();
@@ -107,9 +113,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.BeginFrame();
         _settings = runtime.ActiveScene?.RenderSettings ?? _defaultSettings;
 
+        _static.Follow(runtime);
         _renderers.Clear();
         foreach (var r in runtime.ComponentsOfType<MeshRenderer>())
-            if (r.Enabled && r.Mesh != null) _renderers.Add(r);
+            if (r.Enabled && r.Mesh != null && !r.Merged) _renderers.Add(r);
 
         _lights.Clear();
         foreach (var light in runtime.ComponentsOfType<Light>()) _lights.Add(light);
@@ -200,10 +207,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadowScene == runtime.ActiveScene && (runtime.Clock.FrameCount + framesAhead) % 2 == 1) return;
         _shadowScene = null;
         var viewer = Camera.Main(runtime);
-        if (_shadows != null && _sun != null && _sun.Intensity > 0f && viewer != null)
+        if (_shadows != null && Options.Shadows != ShadowQuality.Off && _sun != null && _sun.Intensity > 0f && viewer != null)
         {
             started = System.Diagnostics.Stopwatch.GetTimestamp();
-            DrawCalls += _shadows.Render(viewer, _sun, _renderers, _gpu, Stats);
+            DrawCalls += _shadows.Render(viewer, _sun, _renderers, _static.Chunks, _gpu, Stats);
             Stats.Ms[RenderStats.Shadow] += RenderStats.Elapsed(started);
             _shadowScene = runtime.ActiveScene;
         }
@@ -212,7 +219,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Shade with the sun's depth map when there is one made in this scene.
     private void BindShadowMap(GameRuntime runtime)
     {
-        _shadowsThisFrame = _shadows != null && _shadowScene == runtime.ActiveScene && _sun != null && _sun.Intensity > 0f;
+        _shadowsThisFrame = _shadows != null && Options.Shadows != ShadowQuality.Off && _shadowScene == runtime.ActiveScene && _sun != null && _sun.Intensity > 0f;
         _material.Maps[1].Texture = _shadowsThisFrame ? _shadows!.DepthTexture : default;
     }
 
@@ -303,6 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             CollectVisible(renderer, _opaque);
         }
+        CollectStatic(mask, eye);
         DrawList(_opaque);
         if (skyBehind) DrawSkyBehind(camera, view, projection, settings, sun, mirrored);
         if (_transparent.Count > 0)
@@ -481,6 +489,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (center, radius) = cut ? gpu.ChunkBounds[i] : (gpu.Center, gpu.Radius);
             if (cut && !SphereVisible(center, radius, model, scale)) continue;
             into.Add(new ChunkDraw(material, gpu, i, transform, Shadowed(Vector3.Transform(center, model), radius * scale)));
+        }
+    }
+
+    /// <summary>The static chunks a camera sees, within their draw distance; the rest count as culled.</summary>
+    private void CollectStatic(int mask, Vector3 eye)
+    {
+        var distanceScale = Options.PropDistanceScale;
+        foreach (var chunk in _static.Chunks)
+        {
+            var layer = chunk.Layer;
+            if ((uint)layer < 32 && (mask & (1 << layer)) == 0) continue;
+            if (StaticWorld.BoxOutside(_planes, chunk.Min, chunk.Max) ||
+                chunk.DrawDistance > 0f && StaticWorld.DistanceToBox(eye, chunk.Min, chunk.Max) > chunk.DrawDistance * distanceScale)
+            {
+                Stats.Culled[_pass]++;
+                continue;
+            }
+            var gpu = _gpu.Mesh(chunk.Mesh);
+            var center = (chunk.Min + chunk.Max) / 2f;
+            var shadowed = Shadowed(center, (chunk.Max - chunk.Min).Length() / 2f);
+            for (var i = 0; i < gpu.Chunks.Count; i++)
+                _opaque.Add(new ChunkDraw(chunk.Material, gpu, i, WorldTransform, shadowed));
         }
     }
 

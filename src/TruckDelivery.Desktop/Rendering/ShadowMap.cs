@@ -51,7 +51,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public Raylib_cs.Texture2D DepthTexture => new() { Id = _depth, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
 
     /// <summary>Draws every opaque surface the viewer's mask shows into the sun's depth map.</summary>
-    public int Render(Camera viewer, Light sun, IReadOnlyList<MeshRenderer> renderers, GpuResources gpu, RenderStats stats)
+    public int Render(Camera viewer, Light sun, IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<StaticChunk> chunks, GpuResources gpu, RenderStats stats)
     {
         var direction = sun.Transform.Forward;
         if (direction.LengthSquared() < 1e-8f) return 0;
@@ -112,6 +112,25 @@ internal sealed unsafe class ShadowMap : IDisposable
                 draws++;
                 stats.Draws[RenderStats.Shadow]++;
                 stats.Triangles[RenderStats.Shadow] += chunk.TriangleCount;
+            }
+        }
+
+        var world = GlSpace.ToRaylib(GlSpace.Model(Matrix4x4.Identity));
+        foreach (var chunk in chunks)
+        {
+            var layer = chunk.Layer;
+            if ((uint)layer < 32 && (mask & (1 << layer)) == 0 || !chunk.CastShadows) continue;
+            if (!InSquare((chunk.Min + chunk.Max) / 2f, (chunk.Max - chunk.Min).Length() / 2f, Matrix4x4.Identity, 1f, view))
+            {
+                stats.Culled[RenderStats.Shadow]++;
+                continue;
+            }
+            foreach (var piece in gpu.Mesh(chunk.Mesh).Chunks)
+            {
+                Raylib.DrawMesh(piece, _material, world);
+                draws++;
+                stats.Draws[RenderStats.Shadow]++;
+                stats.Triangles[RenderStats.Shadow] += piece.TriangleCount;
             }
         }
 

@@ -131,7 +131,7 @@ public static class WorldBuilder
         foreach (var piece in tiled)
         {
             var obj = scene.CreateObject(piece.Name, parent);
-            obj.AddComponent(new MeshRenderer { Mesh = piece, Material = material, CastShadows = castShadows });
+            obj.AddComponent(new MeshRenderer { Mesh = piece, Material = material, CastShadows = castShadows, Static = true });
         }
         return mb.VertexCount;
     }
