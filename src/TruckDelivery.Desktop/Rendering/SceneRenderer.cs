@@ -53,6 +53,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly RenderSettings _defaultSettings = new();
     private readonly ShadowMap? _shadows;
+    private readonly Raylib_cs.Texture2D _clouds;
+    private double _skyTime;
+    /// <summary>Seconds for the cloud band to drift once round the sky.</summary>
+    private const double CloudTurnSeconds = 3600.0;
     private readonly StaticWorld _static;
     private static readonly Matrix4x4 WorldTransform = GlSpace.ToRaylib(GlSpace.Model(Matrix4x4.Identity));
     private bool _shadowsThisFrame;
@@ -89,6 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyLoc = new SkyLocations(_sky);
         _particles = new ParticleRenderer();
         _static = new StaticWorld(gpu);
+        _clouds = SkyClouds.Upload();
         if (_hasLit && Environment.GetEnvironmentVariable("TRUCK_DELIVERY_SHADOWS") != "0")
         {
             _shadows = new ShadowMap();
@@ -114,6 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _settings = runtime.ActiveScene?.RenderSettings ?? _defaultSettings;
 
         _static.Follow(runtime);
+        _skyTime = runtime.Clock.UnscaledTime;
         _renderers.Clear();
         foreach (var r in runtime.ComponentsOfType<MeshRenderer>())
             if (r.Enabled && r.Mesh != null && !r.Merged) _renderers.Add(r);
@@ -349,7 +355,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!SetSkyUniforms(camera, view, projection, settings, sun)) return;
         // raylib's shapes sample one texel of the font atlas; the sky needs 0..1 across its rect.
         Raylib.BeginShaderMode(_sky);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(_clouds.Id != 0 ? _clouds.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(x, y);
@@ -375,7 +381,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_sky);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(_clouds.Id != 0 ? _clouds.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(-1f, 1f, SkyDepth);
@@ -407,7 +413,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_sky, _skyLoc.ToSun, toSun, ShaderUniformDataType.Vec3);
         SetVec3(_sky, _skyLoc.SunColor, sun != null ? sun.Color.Scaled(sun.Intensity) : EngineColor.Black);
         Raylib.SetShaderValue(_sky, _skyLoc.FogOn, settings.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
-        SetVec3(_sky, _skyLoc.FogColor, ToColor(settings.FogColor));
+        Raylib.SetShaderValue(_sky, _skyLoc.CloudDrift, (float)(_skyTime / CloudTurnSeconds % 1.0), ShaderUniformDataType.Float);
         return true;
     }
 
@@ -423,7 +429,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         f.SkyColor = ToColor(settings.SkyColor);
         f.GroundColor = new EngineColor(0.36f, 0.33f, 0.29f);
         f.FogOn = fog;
-        f.FogColor = ToColor(settings.FogColor);
+        f.FogColor = ToColor(settings.HorizonColor);
         f.FogRange = new Vector2(settings.FogStart, settings.FogEnd);
         if (_shadowsThisFrame)
         {
@@ -649,6 +655,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
         _shadows?.Dispose();
+        if (_clouds.Id != 0) Raylib.UnloadTexture(_clouds);
         _particles.Dispose();
         _lit.Dispose();
         if (_hasSky) Raylib.UnloadShader(_sky);
@@ -664,6 +671,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int ToSun = Raylib.GetShaderLocation(s, "toSun");
         public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
         public readonly int FogOn = Raylib.GetShaderLocation(s, "fogOn");
-        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int CloudDrift = Raylib.GetShaderLocation(s, "cloudDrift");
     }
 }

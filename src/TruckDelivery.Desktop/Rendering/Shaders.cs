@@ -271,10 +271,12 @@ internal static class Shaders
         }
         """;
 
-    // Works in the game's own left-handed world: the direction only sets the gradient.
+    // Works in the game's own left-handed world: the direction sets the gradient, the sun and the
+    // clouds. The horizon is the haze's colour, so the far world fades into the sky.
     public const string SkyFragment = """
         #version 330
         in vec2 fragTexCoord;
+        uniform sampler2D texture0;   // the cloud band: red how lit, alpha how thick
         uniform mat4 invViewProj;
         uniform vec3 skyColor;
         uniform vec3 horizonColor;
@@ -282,8 +284,11 @@ internal static class Shaders
         uniform vec3 toSun;
         uniform vec3 sunColor;
         uniform int fogOn;
-        uniform vec3 fogColor;
+        uniform float cloudDrift;     // turns of the band so far
         out vec4 finalColor;
+
+        const float CloudTop = 0.38;  // sine of the band's upper edge, about 22 degrees
+        const float Turns = 3.0;      // the band's picture repeats this often round the compass
 
         void main()
         {
@@ -294,10 +299,26 @@ internal static class Shaders
             float t = dir.y;
             vec3 color;
             if (t >= 0.0) color = mix(horizonColor, skyColor, pow(clamp(t, 0.0, 1.0), 0.5));
-            else color = mix(horizonColor, groundColor, clamp(-t * 6.0, 0.0, 1.0));
-            float sun = max(dot(dir, toSun), 0.0);
-            color += sunColor * (pow(sun, 900.0) * 1.2 + pow(sun, 12.0) * 0.12);
-            if (fogOn == 1) color = mix(color, fogColor, (1.0 - clamp(abs(t) * 4.0, 0.0, 1.0)) * 0.85);
+            // Below the horizon is only seen past the world's edge: haze there, or a dim ground.
+            else color = fogOn == 1 ? horizonColor : mix(horizonColor, groundColor, clamp(-t * 6.0, 0.0, 1.0));
+
+            float toward = dot(dir, toSun);
+            float glow = max(toward, 0.0);
+            color += sunColor * (pow(glow, 12.0) * 0.12 + pow(glow, 300.0) * 0.3);
+
+            // Clouds: lit tops toward the sky's own light, grey-blue undersides, thinning at the horizon.
+            float v = t / CloudTop;
+            vec4 cloud = texture(texture0, vec2(atan(dir.x, dir.z) * (Turns / 6.2831853) + cloudDrift, clamp(v, 0.0, 1.0)));
+            float thick = cloud.a * smoothstep(0.0, 0.18, v) * step(v, 1.0);
+            vec3 shade = mix(horizonColor, skyColor, 0.35);
+            vec3 cloudColor = mix(shade * 0.78, shade * 0.45 + sunColor * 0.55 + glow * glow * sunColor * 0.25, cloud.r);
+            color = mix(color, cloudColor, thick);
+
+            // The sun's disc shows through thin cloud only.
+            float disc = smoothstep(0.99955, 0.99975, toward);
+            color = mix(color, vec3(1.0, 0.98, 0.92) * max(sunColor, vec3(0.6)), disc * (1.0 - thick));
+
+            if (fogOn == 1) color = mix(color, horizonColor, 1.0 - smoothstep(0.0, 0.06, abs(t)));
             finalColor = vec4(min(color, vec3(1.0)), 1.0);
         }
         """;
