@@ -15,8 +15,27 @@ namespace TruckDelivery.Desktop.Tests;
 /// within its draw distance, and left out (and counted) otherwise.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public class StaticWorldPictureTests(XDisplay display)
+public class StaticWorldPictureTests(XDisplay display, StaticWorldPictureTests.Window window) : IClassFixture<StaticWorldPictureTests.Window>
 {
+    /// <summary>One window for every case: a process can open only so many in a row under Xvfb.</summary>
+    public sealed class Window : IDisposable
+    {
+        public bool Open { get; private set; }
+
+        public void Ensure()
+        {
+            if (Open) return;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(W, H, "static world test");
+            Open = Raylib.IsWindowReady();
+        }
+
+        public void Dispose()
+        {
+            if (Open) Raylib.CloseWindow();
+        }
+    }
+
     private const int W = 160, H = 90;
 
     // The camera looks along +Z with a 60° field of view (about ±46° across); the boxes stand
@@ -38,48 +57,38 @@ public class StaticWorldPictureTests(XDisplay display)
     public void A_static_chunk_is_drawn_only_when_some_of_it_can_be_seen(string where, Vector3 at, float drawDistance, bool drawn)
     {
         display.RequireDisplay();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "static world test");
-        Assert.True(Raylib.IsWindowReady(), "no OpenGL 3.3 window could be opened");
-        Picture shot;
-        RenderStats stats;
-        try
+        window.Ensure();
+        Assert.True(window.Open, "no OpenGL 3.3 window could be opened");
+        var runtime = new GameRuntime();
+        runtime.Screen.Width = W;
+        runtime.Screen.Height = H;
+        runtime.Scenes.Register(new SceneDefinition("chunks", -1, scene =>
         {
-            var runtime = new GameRuntime();
-            runtime.Screen.Width = W;
-            runtime.Screen.Height = H;
-            runtime.Scenes.Register(new SceneDefinition("chunks", -1, scene =>
+            var main = scene.CreateObject("Main Camera");
+            main.Transform.Position = Eye;
+            main.Tag = Camera.MainCameraTag;
+            main.AddComponent(new Camera { FieldOfView = 60f, FarClip = 200f, ClearFlags = CameraClear.SolidColor, BackgroundColor = Color.Black });
+            var box = new MeshBuilder();
+            box.AddBox(Vector3.Zero, new Vector3(20f, 20f, 2f), Color.White);
+            var obj = scene.CreateObject("Box");
+            obj.Transform.Position = Eye + at;
+            obj.AddComponent(new MeshRenderer
             {
-                var main = scene.CreateObject("Main Camera");
-                main.Transform.Position = Eye;
-                main.Tag = Camera.MainCameraTag;
-                main.AddComponent(new Camera { FieldOfView = 60f, FarClip = 200f, ClearFlags = CameraClear.SolidColor, BackgroundColor = Color.Black });
-                var box = new MeshBuilder();
-                box.AddBox(Vector3.Zero, new Vector3(20f, 20f, 2f), Color.White);
-                var obj = scene.CreateObject("Box");
-                obj.Transform.Position = Eye + at;
-                obj.AddComponent(new MeshRenderer
-                {
-                    Mesh = box.ToMesh("box"), Material = new Material("red", new Color(1f, 0f, 0f)) { Unlit = true },
-                    Static = true, DrawDistance = drawDistance,
-                });
-            }));
-            runtime.Scenes.LoadNow("chunks");
-            using var gpu = new GpuResources();
-            using var scene = new SceneRenderer(gpu);
-            runtime.Tick(1f / 60f);
-            Raylib.BeginDrawing();
-            scene.Stats.BeginFrame();
-            scene.Render(runtime, W, H);
-            Rlgl.DrawRenderBatchActive();
-            shot = Picture.FromScreen(W, H);
-            stats = scene.Stats;
-            Raylib.EndDrawing();
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+                Mesh = box.ToMesh("box"), Material = new Material("red", new Color(1f, 0f, 0f)) { Unlit = true },
+                Static = true, DrawDistance = drawDistance,
+            });
+        }));
+        runtime.Scenes.LoadNow("chunks");
+        using var gpu = new GpuResources();
+        using var scene = new SceneRenderer(gpu);
+        runtime.Tick(1f / 60f);
+        Raylib.BeginDrawing();
+        scene.Stats.BeginFrame();
+        scene.Render(runtime, W, H);
+        Rlgl.DrawRenderBatchActive();
+        var shot = Picture.FromScreen(W, H);
+        var stats = scene.Stats;
+        Raylib.EndDrawing();
 
         var red = shot.Region(0, 0, W, H).Count(p => p.Color.R > 200 && p.Color.G < 40);
         Assert.Equal(drawn ? 1 : 0, stats.Draws[RenderStats.Screen]);

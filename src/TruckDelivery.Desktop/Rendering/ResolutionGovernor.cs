@@ -1,21 +1,31 @@
 namespace TruckDelivery.Desktop.Rendering;
 
 /// <summary>
-/// Keeps a frame's work inside the display's period: when frames run long it draws the 3D picture
-/// at fewer pixels, a step at a time, and gives them back when there is room again. On a GPU the
-/// scale stays at 1; on a software GL, where filling pixels is what a frame waits for, it settles lower.
+/// Keeps a frame's work inside the display's period by drawing the 3D picture at fewer pixels,
+/// but only while that is measured to buy time. When frames run long it lowers the scale a step
+/// and compares the next frames with the ones before: a step that saved too little (on a software
+/// GL the stretch to the window can cost what the pixels saved) is taken back and not tried again
+/// for a while. With room to spare it gives the pixels back, a step at a time.
 /// </summary>
 internal sealed class ResolutionGovernor
 {
-    public const float Lowest = 0.7f;
-    public const float Step = 0.05f;
+    public const float Lowest = 0.6f;
+    public const float Step = 0.1f;
     /// <summary>Frames averaged before each decision, so one slow frame moves nothing.</summary>
-    public const int Window = 30;
+    public const int Window = 40;
+    /// <summary>Share of the work a lower step must save to be kept.</summary>
+    public const double MinGain = 0.06;
+    /// <summary>Windows to wait after a step that did not pay before trying again.</summary>
+    public const int HoldWindows = 25;
 
     private readonly double _overMs;
     private readonly double _roomMs;
     private double _sum;
     private int _count;
+    // The mean before the last step down, while its effect is being measured; 0 when none is.
+    private double _beforeStep;
+    private bool _raised;
+    private int _holdDown, _holdUp;
 
     public ResolutionGovernor(double periodMs)
     {
@@ -34,9 +44,43 @@ internal sealed class ResolutionGovernor
         var mean = _sum / _count;
         _sum = 0;
         _count = 0;
+        if (_holdDown > 0) _holdDown--;
+        if (_holdUp > 0) _holdUp--;
         var before = Scale;
-        if (mean > _overMs) Scale = MathF.Max(Lowest, MathF.Round((Scale - Step) * 100f) / 100f);
-        else if (mean < _roomMs) Scale = MathF.Min(1f, MathF.Round((Scale + Step) * 100f) / 100f);
+
+        if (_beforeStep > 0)
+        {
+            // The window after a step down: keep it only if it bought time.
+            var paid = mean <= _beforeStep * (1 - MinGain);
+            _beforeStep = 0;
+            if (!paid)
+            {
+                Scale = Round(Scale + Step);
+                _holdDown = HoldWindows;
+            }
+        }
+        else if (_raised)
+        {
+            // The window after a step up: too slow again means the pixels are not affordable yet.
+            _raised = false;
+            if (mean > _overMs)
+            {
+                Scale = Round(Scale - Step);
+                _holdUp = HoldWindows;
+            }
+        }
+        else if (mean > _overMs && _holdDown == 0 && Scale > Lowest + 0.001f)
+        {
+            _beforeStep = mean;
+            Scale = Round(Scale - Step);
+        }
+        else if (mean < _roomMs && _holdUp == 0 && Scale < 0.999f)
+        {
+            _raised = true;
+            Scale = Round(Scale + Step);
+        }
         return Scale != before;
     }
+
+    private static float Round(float scale) => Math.Clamp(MathF.Round(scale * 100f) / 100f, Lowest, 1f);
 }

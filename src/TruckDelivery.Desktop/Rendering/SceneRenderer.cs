@@ -502,8 +502,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void CollectStatic(int mask, Vector3 eye)
     {
         var distanceScale = Options.PropDistanceScale;
-        foreach (var chunk in _static.Chunks)
+        var chunks = _static.Chunks;
+        for (var c = 0; c < chunks.Count; c++)
         {
+            var chunk = chunks[c];
             var layer = chunk.Layer;
             if ((uint)layer < 32 && (mask & (1 << layer)) == 0) continue;
             if (StaticWorld.BoxOutside(_planes, chunk.Min, chunk.Max) ||

@@ -116,8 +116,9 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
 
         var world = GlSpace.ToRaylib(GlSpace.Model(Matrix4x4.Identity));
-        foreach (var chunk in chunks)
+        for (var c = 0; c < chunks.Count; c++)
         {
+            var chunk = chunks[c];
             var layer = chunk.Layer;
             if ((uint)layer < 32 && (mask & (1 << layer)) == 0 || !chunk.CastShadows) continue;
             if (!InSquare((chunk.Min + chunk.Max) / 2f, (chunk.Max - chunk.Min).Length() / 2f, Matrix4x4.Identity, 1f, view))
