@@ -29,6 +29,8 @@ public static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, TruckDeliveryGame.Title);
         if (!Raylib.IsWindowReady())
             throw new HostException("cannot open a window: the display refused an OpenGL 3.3 window; use --headless to run without one");
+        var render = RenderOptions.Default;
+        var multisampled = render.AntiAliasing && Multisample(options);
 
         try
         {
@@ -40,7 +42,7 @@ public static class WindowHost
             // We pace frames ourselves (below) so the time spent waiting is not counted as the swap's.
             Raylib.SetTargetFPS(0);
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-            return Loop(options);
+            return Loop(options, render, multisampled);
         }
         finally
         {
@@ -48,13 +50,42 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(LaunchOptions options)
+    /// <summary>
+    /// On a GPU, the window is made again with multisampling, which smooths edges for next to
+    /// nothing; a software GL would shade four times the samples, and smooths with a pass instead.
+    /// </summary>
+    private static bool Multisample(LaunchOptions options)
+    {
+        var renderer = GlNative.Renderer;
+        if (renderer == null || GlNative.IsSoftware(renderer))
+        {
+            Log.Info($"render: {renderer ?? "an unnamed OpenGL renderer"}; edges smoothed by a pass over the picture");
+            return false;
+        }
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, TruckDeliveryGame.Title);
+        if (Raylib.IsWindowReady())
+        {
+            Log.Info($"render: {renderer}; edges smoothed by multisampling");
+            return true;
+        }
+        // No multisampled window on this display: the plain one, as first made.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, TruckDeliveryGame.Title);
+        if (!Raylib.IsWindowReady())
+            throw new HostException("cannot open a window: the display refused an OpenGL 3.3 window; use --headless to run without one");
+        Log.Info($"render: {renderer}; no multisampling here, edges smoothed by a pass over the picture");
+        return false;
+    }
+
+    private static int Loop(LaunchOptions options, RenderOptions render, bool multisampled)
     {
         using var session = GameSession.Start(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var runtime = session.Runtime;
         using var gpu = new GpuResources();
         using var fonts = new FontLibrary();
-        using var scene = new SceneRenderer(gpu);
+        using var scene = new SceneRenderer(gpu) { Options = render, Multisampled = multisampled };
         var ui = new UiRenderer(gpu, fonts);
         var input = new InputMapper();
         var mix = new Engine.Audio.SceneAudio(runtime);
@@ -116,7 +147,7 @@ public static class WindowHost
             var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
             // Hold the frame to the display's period; with vsync on, the swap has waited already.
             var spent = Ms(frameStart, t4);
-            if (!firstFrame && governor.Observe(spent)) scene.RenderScale = governor.Scale;
+            if (!firstFrame && scene.Options.PictureScale == null && governor.Observe(spent)) scene.RenderScale = governor.Scale;
             if (spent < FramePeriodMs - 0.2) Raylib.WaitTime((FramePeriodMs - spent) / 1000.0);
             var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
             frameStart = t5;
@@ -128,7 +159,7 @@ public static class WindowHost
                 uiMs += Ms(t2, t3);
                 swapMs += Ms(t3, t3b) + Ms(t3c, t4);
                 idleMs += Ms(t4, t5);
-                scaleSum += scene.RenderScale;
+                scaleSum += scene.PictureScale;
                 split++;
                 scene.Stats.EndFrame();
             }
@@ -152,7 +183,7 @@ public static class WindowHost
                 $"frame split (mean): game {tickMs / split:F1} ms, world {sceneMs / split:F1} ms, UI {uiMs / split:F1} ms, swap {swapMs / split:F1} ms, idle {idleMs / split:F1} ms"));
             Log.Info($"render passes (mean): {scene.Stats.Summary()}");
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"3D picture scale (mean): {scaleSum / split:F2} of the window, last {scene.RenderScale:F2}"));
+                $"3D picture scale (mean): {scaleSum / split:F2} of the window, last {scene.PictureScale:F2}"));
             var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart;
             Log.Info($"processor time per frame, all threads (software GL included): {cpu.TotalMilliseconds / split:F1} ms");
         }

@@ -15,12 +15,14 @@ internal sealed class LitPrograms : IDisposable
     private readonly Variant[] _variants = new Variant[4];
     private int _pass;
 
-    public LitPrograms()
+    /// <param name="hardwareShadowCompare">The sun's depth map compares and filters in the sampler (one tap).</param>
+    public LitPrograms(bool hardwareShadowCompare)
     {
         Ready = true;
         for (var i = 0; i < _variants.Length; i++)
         {
-            var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentWith(shadows: (i & 2) != 0, pointLights: (i & 1) != 0));
+            var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex,
+                Shaders.LitFragmentWith(shadows: (i & 2) != 0, pointLights: (i & 1) != 0, hardwareShadowCompare));
             var valid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
             _variants[i] = new Variant(shader, valid);
             Ready &= valid;

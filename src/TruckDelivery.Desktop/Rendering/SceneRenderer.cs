@@ -79,11 +79,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
     private float _renderScale = 1f;
     private RenderTexture2D _scaledTarget;
+    private readonly Shader _aa;
+    private readonly bool _hasAa;
+    private readonly int _aaTexelLoc;
+
+    /// <summary>The window was made with multisampling: edges come out smooth without a pass of our own.</summary>
+    public bool Multisampled { get; set; }
+    private bool _multisampling = true;
+
+    /// <summary>The share of the window the 3D picture is drawn at: the settings' fixed one, or the governor's.</summary>
+    public float PictureScale => Options.PictureScale is { } fixedScale ? Math.Clamp(fixedScale, 0.5f, 1f) : _renderScale;
 
     public SceneRenderer(GpuResources gpu)
     {
         _gpu = gpu;
-        _lit = new LitPrograms();
+        if (Environment.GetEnvironmentVariable("TRUCK_DELIVERY_SHADOWS") != "0")
+        {
+            _shadows = new ShadowMap();
+            if (!_shadows.Ready)
+            {
+                _shadows.Dispose();
+                _shadows = null;
+            }
+        }
+        _lit = new LitPrograms(hardwareShadowCompare: _shadows?.HardwareCompare ?? false);
         _hasLit = _lit.Ready;
         if (!_hasLit) Log.Error("render: the lighting shader did not compile; drawing unlit with raylib's default shader");
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -94,15 +113,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particles = new ParticleRenderer();
         _static = new StaticWorld(gpu);
         _clouds = SkyClouds.Upload();
-        if (_hasLit && Environment.GetEnvironmentVariable("TRUCK_DELIVERY_SHADOWS") != "0")
-        {
-            _shadows = new ShadowMap();
-            if (!_shadows.Ready)
-            {
-                _shadows.Dispose();
-                _shadows = null;
-            }
-        }
+        _aa = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
+        _hasAa = Raylib.IsShaderValid(_aa) && _aa.Id != Rlgl.GetShaderIdDefault();
+        if (!_hasAa) Log.Warning("render: the edge smoothing pass did not compile; edges stay as drawn");
+        _aaTexelLoc = Raylib.GetShaderLocation(_aa, "texel");
     }
 
     /// <summary>Mesh draws issued in the last frame (each chunk of a large mesh counts).</summary>
@@ -155,7 +169,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var screenStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         _pass = RenderStats.Screen;
-        var scaled = _renderScale < 0.999f && UseScaledTarget((int)(screenWidth * _renderScale), (int)(screenHeight * _renderScale));
+        // The picture goes off screen when it is drawn smaller, or when its edges are smoothed by a
+        // pass over it (the window has no multisampling); the pass then stretches it too.
+        var scale = PictureScale;
+        var smooth = Options.AntiAliasing && _hasAa && (!Multisampled || scale < 0.999f);
+        if (Multisampled && _multisampling != Options.AntiAliasing && GlNative.SetMultisample(Options.AntiAliasing))
+            _multisampling = Options.AntiAliasing;
+        var scaled = (scale < 0.999f || smooth) && UseScaledTarget((int)(screenWidth * scale), (int)(screenHeight * scale));
         var width = scaled ? _scaledTarget.Texture.Width : screenWidth;
         var height = scaled ? _scaledTarget.Texture.Height : screenHeight;
         if (scaled) Raylib.BeginTextureMode(_scaledTarget);
@@ -167,8 +187,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.EndTextureMode();
             // Render textures are stored bottom-up: a negative source height turns it the right way.
+            if (smooth)
+            {
+                Raylib.SetShaderValue(_aa, _aaTexelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+                Raylib.BeginShaderMode(_aa);
+            }
             Raylib.DrawTexturePro(_scaledTarget.Texture, new Rectangle(0, 0, width, -height),
                 new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, RlColor.White);
+            if (smooth) Raylib.EndShaderMode();
             Rlgl.DrawRenderBatchActive();
         }
         Stats.Ms[RenderStats.Screen] += RenderStats.Elapsed(screenStarted);
@@ -208,13 +234,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Stats.Ms[RenderStats.Texture] += RenderStats.Elapsed(started);
 
-        // The sun's map is remade every second frame: the world stands still and the truck's own
-        // shadow trails it by at most two frames' travel (half a metre at 50 km/h).
-        if (_shadowScene == runtime.ActiveScene && (runtime.Clock.FrameCount + framesAhead) % 2 == 1) return;
+        // The sun's map is remade every second frame (every fourth on low quality): the world
+        // stands still and the truck's own shadow trails it by at most two frames' travel (half a
+        // metre at 50 km/h).
+        var interval = Options.Shadows == ShadowQuality.Low ? 4 : 2;
+        if (_shadowScene == runtime.ActiveScene && (runtime.Clock.FrameCount + framesAhead) % interval != 0) return;
         _shadowScene = null;
         var viewer = Camera.Main(runtime);
         if (_shadows != null && Options.Shadows != ShadowQuality.Off && _sun != null && _sun.Intensity > 0f && viewer != null)
         {
+            _shadows.SetSoftEdges(Options.Shadows == ShadowQuality.High);
             started = System.Diagnostics.Stopwatch.GetTimestamp();
             DrawCalls += _shadows.Render(viewer, _sun, _renderers, _static.Chunks, _gpu, Stats);
             Stats.Ms[RenderStats.Shadow] += RenderStats.Elapsed(started);
@@ -658,6 +687,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
         _shadows?.Dispose();
         if (_clouds.Id != 0) Raylib.UnloadTexture(_clouds);
+        if (_hasAa) Raylib.UnloadShader(_aa);
         _particles.Dispose();
         _lit.Dispose();
         if (_hasSky) Raylib.UnloadShader(_sky);

@@ -40,9 +40,10 @@ internal static class Shaders
     /// by a uniform still costs its full price: the sun's shadow taps and the lamp loop are left
     /// out of the source instead when a draw lies outside the shadowed square or no lamp is near.
     /// </summary>
-    public static string LitFragmentWith(bool shadows, bool pointLights) =>
+    public static string LitFragmentWith(bool shadows, bool pointLights, bool shadowCompare) =>
         LitFragment.Replace("#version 330\n",
-            "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : ""));
+            "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : "") +
+            (shadowCompare ? "#define SHADOW_COMPARE\n" : ""));
 
     public const string LitFragment = """
         #version 330
@@ -80,7 +81,11 @@ internal static class Shaders
         uniform vec2 fogRange;
 
         #ifdef SHADOWS
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow texture1;   // the sun's depth map, compared and filtered by the sampler
+        #else
         uniform sampler2D texture1;   // the sun's depth map
+        #endif
         uniform mat4 lightViewProj;
         uniform float shadowTexel;    // one depth-map texel in world units
         #endif
@@ -95,13 +100,18 @@ internal static class Shaders
         #else
             // Faces turned from the sun get no sunlight anyway.
             if (ndl < -0.3) return 1.0;
-            // Pushing the lookup out along the normal keeps flat faces from shadowing themselves.
-            vec3 p = fragPosition + n * shadowTexel * 1.5;
+            // Pushing the lookup out along the normal keeps faces from shadowing themselves; faces
+            // the sun grazes need the longest push.
+            vec3 p = fragPosition + n * shadowTexel * (1.5 + 2.0 * (1.0 - clamp(ndl, 0.0, 1.0)));
             vec4 clip = lightViewProj * vec4(p, 1.0);
             vec3 ndc = clip.xyz / clip.w;
             vec3 uvz = ndc * 0.5 + 0.5;
             if (uvz.x <= 0.0 || uvz.x >= 1.0 || uvz.y <= 0.0 || uvz.y >= 1.0 || uvz.z >= 1.0) return 1.0;
             float bias = mix(0.0015, 0.0004, clamp(ndl, 0.0, 1.0));
+        #ifdef SHADOW_COMPARE
+            // One tap: the sampler compares the four texels around the point and blends the answers.
+            float lit = texture(texture1, vec3(uvz.xy, uvz.z - bias));
+        #else
             // Four depth texels around the point, their lit-or-not blended by where the point lies
             // between them: soft edges for a quarter of the lookups a wide filter would take.
             vec2 size = vec2(textureSize(texture1, 0));
@@ -116,6 +126,7 @@ internal static class Shaders
             float l01 = z > texture(texture1, c + vec2(0.0, t.y)).r ? 0.0 : 1.0;
             float l11 = z > texture(texture1, c + t).r ? 0.0 : 1.0;
             float lit = mix(mix(l00, l10, w.x), mix(l01, l11, w.x), w.y);
+        #endif
             // Fade out toward the edge of the map rather than stopping at a line.
             vec2 edge = min(uvz.xy, 1.0 - uvz.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
@@ -240,6 +251,39 @@ internal static class Shaders
                 else c.rgb = mix(c.rgb, fogColor, f);
             }
             finalColor = c;
+        }
+        """;
+
+    // Smooths the picture's edges as it is put on the window (and stretched, when drawn smaller):
+    // four taps between texels find the edge's direction, four more along it blend across the
+    // steps; where the wider blend overshoots the neighbourhood (a thin line) the nearer one stays.
+    public const string EdgeSmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;           // one texel of the picture in texture coordinates
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 nw = texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb;
+            vec3 ne = texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb;
+            vec3 se = texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb;
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
+            float lo = min(min(lnw, lne), min(lsw, lse));
+            float hi = max(max(lnw, lne), max(lsw, lse));
+            vec2 dir = vec2((lsw + lse) - (lnw + lne), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -4.0, 4.0) * texel;
+            vec3 near = 0.5 * (texture(texture0, uv - dir * 0.1667).rgb + texture(texture0, uv + dir * 0.1667).rgb);
+            vec3 wide = 0.5 * near + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lw = luma(wide);
+            finalColor = vec4(lw < lo || lw > hi ? near : wide, 1.0) * fragColor;
         }
         """;
 

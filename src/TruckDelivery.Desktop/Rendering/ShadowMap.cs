@@ -39,9 +39,31 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        // Filtered compares in the sampler: one lookup per pixel instead of four.
+        Rlgl.TextureParameters(_depth, GlTextureMinFilter, GlLinear);
+        Rlgl.TextureParameters(_depth, GlTextureMagFilter, GlLinear);
+        Rlgl.EnableTexture(_depth);
+        HardwareCompare = GlNative.SetDepthCompare();
+        Rlgl.DisableTexture();
     }
 
+    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlNearest = 0x2600;
+
     public bool Ready { get; }
+
+    /// <summary>The depth map compares in the sampler (a shadow sampler reads it); false leaves the shader to compare.</summary>
+    public bool HardwareCompare { get; }
+
+    /// <summary>Soft (filtered) or hard shadow edges, for the sampler's compares.</summary>
+    public void SetSoftEdges(bool soft)
+    {
+        if (!HardwareCompare || soft == _soft) return;
+        _soft = soft;
+        Rlgl.TextureParameters(_depth, GlTextureMinFilter, soft ? GlLinear : GlNearest);
+        Rlgl.TextureParameters(_depth, GlTextureMagFilter, soft ? GlLinear : GlNearest);
+    }
+
+    private bool _soft = true;
 
     /// <summary>World (OpenGL axes) to the depth map's clip space, for the lighting shader.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
