@@ -11,7 +11,8 @@ namespace TruckDelivery.Bench;
 /// <summary>
 /// The driving world headless for ten simulated minutes with its traffic and the demo driving the
 /// truck: how fast it simulates, what a physics step costs and allocates, and how the traffic
-/// fared (laps, knocks, the longest time a car stood, put-backs, exceptions, broken poses).
+/// fared (laps, knocks, the longest time a car stood, put-backs, exceptions, broken poses), and how
+/// much of it ran on rails out of the physics.
 /// TD_TRACE=1 adds every car's state each ten seconds and every knock between vehicles.
 /// </summary>
 public static class TrafficBench
@@ -34,13 +35,16 @@ public static class TrafficBench
         for (var i = 0; i < 300; i++) runtime.Tick(Frame);
         var cars = runtime.FindObjectsOfType<TorvAICarController>();
         var knocks = cars.Select(c => c.Owner.AddComponent<Knocks>()).ToList();
+        var rails = cars.Select(c => c.GetComponent<TrafficRails>()!).ToList();
+        var switchesAtStart = rails.Sum(r => r.Leaves + r.Returns);
+        double inFull = 0;
         var standing = new float[cars.Count];
         var longestStand = new float[cars.Count];
         var passedAtStart = cars.Select(c => c.totalWaypointPassed).ToArray();
         var steps = new List<double>();
         var brokenPoses = 0;
         long allocated = 0, allocatedAfter = 0;
-        long stepsMeasured = 0, stepsAfter = 0;
+        long stepsMeasured = 0, stepsAfter = 0, stepsAllocating = 0;
         var deliveredAt = int.MaxValue;
 
         var frames = (int)(Minutes * 60f / Frame);
@@ -61,6 +65,7 @@ public static class TrafficBench
                 {
                     allocated += bytes;
                     stepsMeasured++;
+                    if (bytes > 0) stepsAllocating++;
                     // Once the delivery is settled only the traffic and the idle truck are left running.
                     if (demo.ExitCode != null && frame > deliveredAt + 600)
                     {
@@ -71,6 +76,7 @@ public static class TrafficBench
             }
             for (var i = 0; i < cars.Count; i++)
             {
+                if (!rails[i].OnRails) inFull++;
                 var p = cars[i].Transform.Position;
                 if (!float.IsFinite(p.X + p.Y + p.Z)) brokenPoses++;
                 var moving = cars[i].rigid!.Velocity.Length() > Standing;
@@ -93,7 +99,9 @@ public static class TrafficBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"traffic: headless PlayOne, {cars.Count} cars and the demo truck, {simulated / 60f:F0} simulated minutes in {watch.Elapsed.TotalSeconds:F1} s wall = {simulated / watch.Elapsed.TotalSeconds:F0}x real time"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"traffic: physics step (every component's step, the simulation and its events) median {Percentile(steps, 0.5):F0} us, p99 {Percentile(steps, 0.99):F0} us; {PerStep(allocated, stepsMeasured):F1} bytes allocated per step over minutes 1-10, {PerStep(allocatedAfter, stepsAfter):F2} once the delivery was settled"));
+            $"traffic: physics step (every component's step, the simulation and its events) median {Percentile(steps, 0.5):F0} us, p99 {Percentile(steps, 0.99):F0} us; {PerStep(allocated, stepsMeasured):F1} bytes allocated per step over minutes 1-10 (in {stepsAllocating} of {stepsMeasured} steps), {PerStep(allocatedAfter, stepsAfter):F2} once the delivery was settled"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"traffic: {inFull / frames:F1} of {cars.Count} cars in full simulation on average, the rest on rails; they left and came back {rails.Sum(r => r.Leaves + r.Returns) - switchesAtStart} times"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"traffic: {lapped} of {cars.Count} cars ({100f * lapped / Math.Max(1, cars.Count):F0} %) drove a whole lap of their path; {withVehicles} knocks between vehicles and {withWorld} against the world; longest a car stood still: {worst.s:F1} s ({cars[worst.i].Name}); put back {putBacks} times; {exceptions} exceptions, {errors} errors, {brokenPoses} broken poses; demo {(demo.ExitCode == 0 ? "delivered" : demo.ExitCode == null ? "still driving" : "failed: " + demo.ResultLine)}"));
         if (trace) foreach (var line in capture.Lines.Where(l => l.StartsWith("traffic car", StringComparison.Ordinal))) Console.WriteLine(line);

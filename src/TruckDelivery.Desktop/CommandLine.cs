@@ -22,6 +22,8 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>--width or --height was given: the run's window size wins over the stored one.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     /// <summary>The truck drives itself through one delivery; handed to the game at launch.</summary>
     public bool Demo { get; init; }
@@ -59,6 +61,7 @@ public static class CommandLine
           --width W           window width in pixels (default {LaunchOptions.DefaultWidth})
           --height H          window height in pixels (default {LaunchOptions.DefaultHeight})
           --fullscreen        start fullscreen (F11 switches while playing)
+                              (--width, --height and --fullscreen win over the GRAPHICS settings for the run)
           --demo              the truck drives itself through one whole delivery
           --audio-out FILE    write the game's mixed sound to FILE as 16-bit stereo WAV while it runs
                               (with --headless too: the sound is mixed at the game's frame time)
@@ -80,6 +83,7 @@ public static class CommandLine
         int? frames = null;
         string? screenshot = null, audioOut = null;
         int width = LaunchOptions.DefaultWidth, height = LaunchOptions.DefaultHeight;
+        var sizeGiven = false;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -143,9 +147,11 @@ public static class CommandLine
                     break;
                 case "--width":
                     width = NumberInRange(name, TakeValue(), MaxWindowSide, ref error);
+                    sizeGiven = true;
                     break;
                 case "--height":
                     height = NumberInRange(name, TakeValue(), MaxWindowSide, ref error);
+                    sizeGiven = true;
                     break;
                 case "--screenshot":
                     screenshot = FilePath(name, TakeValue(), ref error);
@@ -173,6 +179,7 @@ public static class CommandLine
             Screenshot = screenshot,
             Width = width,
             Height = height,
+            SizeGiven = sizeGiven,
             Fullscreen = fullscreen,
             Demo = demo,
             AudioOut = audioOut,

@@ -13,6 +13,9 @@ public sealed class ScreenInfo
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+    /// <summary>The size of the monitor the window is on; 0 without a window.</summary>
+    public int MonitorWidth { get; set; }
+    public int MonitorHeight { get; set; }
 }
 
 /// <summary>
@@ -37,6 +40,8 @@ public sealed partial class GameRuntime
         Physics = new PhysicsWorld();
         Ui = new UiEventSystem(this);
         Prefs = prefs ?? PrefStore.InMemory();
+        GameServices = Services.LocalGameServices.Offline(NextFrame.Post);
+        Promotions = Services.LocalPromotions.For(this);
         MakeCurrent();
     }
 
@@ -45,11 +50,15 @@ public sealed partial class GameRuntime
     public SceneManager Scenes { get; }
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
+    /// <summary>Calls that run at the next frame whatever the time scale: the answers of outside services.</summary>
+    public NextFrameCalls NextFrame { get; } = new();
     public PhysicsWorld Physics { get; }
     public PrefStore Prefs { get; }
     public UiEventSystem Ui { get; }
     public ImmediateGui Gui { get; } = new();
     public ScreenInfo Screen { get; } = new();
+    /// <summary>The player's volumes; the mix applies them as it plays.</summary>
+    public Audio.AudioVolumes Volumes { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal Rendering.MainCameraCache MainCamera { get; } = new();
 
@@ -58,6 +67,23 @@ public sealed partial class GameRuntime
 
     /// <summary>Opens web and mail links; the desktop host puts in the real opener, runs without one only log.</summary>
     public Services.ILinkOpener Links { get; set; } = new Services.LoggingLinkOpener();
+
+    /// <summary>The game-services client; the host puts in the one of the machine's account, runs without one get a client nobody signs in to.</summary>
+    public Services.IGameServices GameServices { get; set; }
+
+    /// <summary>The promotion services (banners, interstitials, rewarded videos): our own, unless a test puts in others.</summary>
+    public Services.PromotionServices Promotions { get; set; }
+
+    /// <summary>The application is away (its window minimised); the host reports it, the game may hold what runs on real time.</summary>
+    public bool ApplicationPaused { get; private set; }
+    public event Action<bool>? ApplicationPauseChanged;
+
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == ApplicationPaused) return;
+        ApplicationPaused = paused;
+        ApplicationPauseChanged?.Invoke(paused);
+    }
 
     /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
@@ -79,6 +105,7 @@ public sealed partial class GameRuntime
     {
         MakeCurrent();
         Clock.BeginFrame(realDeltaSeconds);
+        NextFrame.BeginFrame();
         Input.BeginFrame(Clock.UnscaledDeltaTime);
         Scenes.ProcessPending();
         Lifecycle.RunStarts();
@@ -98,6 +125,7 @@ public sealed partial class GameRuntime
         Lifecycle.RunStarts();
         Ui.Process();
         BeforeUpdate?.Invoke();
+        NextFrame.Run();
         Lifecycle.RunUpdates();
         Sequences.Tick();
         DelayedCalls.Tick();

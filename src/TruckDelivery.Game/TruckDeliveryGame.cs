@@ -20,6 +20,9 @@ public static class TruckDeliveryGame
         runtime.Scenes.Register(new SceneDefinition("PlayOne", 1, scene => PlayOneScene.Build(scene, traffic)));
         runtime.Scenes.Register(new SceneDefinition("Home", 2, HomeScene.Build));
         runtime.Scenes.Register(new SceneDefinition("TestTrack", -1, TestTrackScene.Build));
+        // The player's keys and volumes hold from the first frame.
+        Vehicle.DriverActions.Install(runtime);
+        Ui.SoundSettings.Apply(runtime);
     }
 
     /// <summary>

@@ -55,7 +55,10 @@ public class ButtonLogTests
     public void EachSettledSetIsListedOnceAndAListedButtonIsPressedAtItsMiddle()
     {
         using var capture = Log.Capture();
-        var runtime = new GameRuntime(PrefStore.InMemory());
+        // A save that has answered the promotions question, so nothing comes between the splash and the menu.
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt("myconcent", 1);
+        var runtime = new GameRuntime(prefs);
         TruckDeliveryGame.Register(runtime);
         TruckDeliveryGame.Launch(runtime, "garage");
         var game = new Listed(runtime);
@@ -69,7 +72,7 @@ public class ButtonLogTests
         game.Click(skip);
         game.Frames(30);
         var menu = Lists(capture)[^1];
-        Assert.Equal(["PlayButton", "StoreButton", "SettingsButton", "InfoButton", "ExitButton", "MoreGames"], menu.Select(b => b.Groups["name"].Value));
+        Assert.Equal(["PlayButton", "StoreButton", "SettingsButton", "InfoButton", "AchievementsButton", "ExitButton", "MoreGames", "PlayerImage"], menu.Select(b => b.Groups["name"].Value));
         var play = runtime.Find("PlayButton")!.GetComponent<Engine.Ui.UiElement>()!.ScreenRect;
         Assert.Equal(new[] { play.X, play.Y, play.Width, play.Height }.Select(v => (int)MathF.Round(v)),
             new[] { "x", "y", "w", "h" }.Select(g => int.Parse(menu[0].Groups[g].Value, CultureInfo.InvariantCulture)));

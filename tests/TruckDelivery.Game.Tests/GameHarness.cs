@@ -23,7 +23,10 @@ public sealed class GameHarness : IDisposable
     /// When false (the default) the game starts as later in a run, with the splash done with;
     /// when true as the run's first scene, with the splash up.
     /// </param>
-    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null, bool introShow = false, bool traffic = false, bool splash = false)
+    /// <param name="services">The game-services client the game gets (a client nobody signs in to when null).</param>
+    /// <param name="promotions">The promotion services (a test double); our own local ones when null.</param>
+    public GameHarness(string scene = "garage", PrefStore? prefs = null, Action<PrefStore>? seed = null, bool introShow = false, bool traffic = false, bool splash = false,
+        Func<GameRuntime, Engine.Services.IGameServices>? services = null, Func<GameRuntime, Engine.Services.PromotionServices>? promotions = null)
     {
         Log.Echo = false;
         Capture = Log.Capture();
@@ -31,6 +34,8 @@ public sealed class GameHarness : IDisposable
         if (!introShow && prefs == null) Prefs.SetInt("Preview", 0);
         seed?.Invoke(Prefs);
         Runtime = new GameRuntime(Prefs);
+        if (services != null) Runtime.GameServices = services(Runtime);
+        if (promotions != null) Runtime.Promotions = promotions(Runtime);
         SpleshPrompt.startup = !splash;
         TruckDeliveryGame.Register(Runtime, traffic);
         TruckDeliveryGame.Launch(Runtime, scene);

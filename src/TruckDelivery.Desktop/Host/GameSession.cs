@@ -15,7 +15,7 @@ public sealed class GameSession : IDisposable
     private readonly ButtonLog? _buttons;
     private int _errors;
 
-    private GameSession(LaunchOptions options, int screenWidth, int screenHeight)
+    private GameSession(LaunchOptions options, int screenWidth, int screenHeight, PrefStore? store)
     {
         Options = options;
         _previousSink = Log.Sink;
@@ -26,9 +26,11 @@ public sealed class GameSession : IDisposable
             inner?.Invoke(level, message);
         };
 
-        Runtime = new GameRuntime(PrefStore.Open(options.SaveDir));
+        Runtime = new GameRuntime(store ?? PrefStore.Open(options.SaveDir));
         // Only a run with a window hands links to the desktop.
         if (!options.Headless) Runtime.Links = new Engine.Services.DesktopLinkOpener();
+        // The profile of the machine's account, its achievements kept beside the save.
+        Runtime.GameServices = Engine.Services.LocalGameServices.Open(Runtime.Prefs, Runtime.NextFrame.Post);
         // The first layout should already see the real window.
         Runtime.Screen.Width = screenWidth;
         Runtime.Screen.Height = screenHeight;
@@ -40,7 +42,9 @@ public sealed class GameSession : IDisposable
         if (options.LogButtons) _buttons = new ButtonLog();
     }
 
-    public static GameSession Start(LaunchOptions options, int screenWidth, int screenHeight) => new(options, screenWidth, screenHeight);
+    /// <param name="store">The save store when the host opened it already (a window reads its settings before it opens).</param>
+    public static GameSession Start(LaunchOptions options, int screenWidth, int screenHeight, PrefStore? store = null) =>
+        new(options, screenWidth, screenHeight, store);
 
     public LaunchOptions Options { get; }
 

@@ -9,14 +9,15 @@ namespace TruckDelivery.Desktop.Host;
 
 /// <summary>
 /// The game in a native window: input in, one runtime frame of real time, the world and the UI
-/// drawn, sound mixed. F11 switches fullscreen; so does the game by setting Screen.Fullscreen.
+/// drawn, sound mixed. F11 switches fullscreen; so does the game by setting Screen.Fullscreen. The
+/// GRAPHICS page's settings come in through <see cref="WindowSettings"/>.
 /// </summary>
 public static class WindowHost
 {
     /// <summary>Longest frame the game is told about: a stall (a drag of the window) must not throw the truck.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    private const double FramePeriodMs = 1000.0 / 60.0;
+    private const double DisplayPeriodMs = 1000.0 / 60.0;
 
     public static int Run(LaunchOptions options)
     {
@@ -24,25 +25,30 @@ public static class WindowHost
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new HostException("cannot open a window: no display (DISPLAY is not set); use --headless to run without one");
 
+        // The save holds the window's settings, and some of them go in before the window is made.
+        var store = Engine.Persistence.PrefStore.Open(options.SaveDir);
+        var settings = WindowSettings.ForStart(options, store);
+        var (width, height) = settings.StartSize;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, TruckDeliveryGame.Title);
+        Raylib.SetConfigFlags(settings.Flags);
+        Raylib.InitWindow(width, height, TruckDeliveryGame.Title);
         if (!Raylib.IsWindowReady())
+        {
+            store.Dispose();
             throw new HostException("cannot open a window: the display refused an OpenGL 3.3 window; use --headless to run without one");
-        var render = RenderOptions.Default;
-        var multisampled = render.AntiAliasing && Multisample(options);
+        }
+        var multisampled = settings.Applied.AntiAliasing && Multisample(settings, width, height);
 
         try
         {
             // Escape belongs to the game (back, pause), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             // The HUD is laid out down to this size; a smaller window asked for on the command line stays as asked.
-            Raylib.SetWindowMinSize(Math.Min(options.Width, Game.Scenes.HudControls.SmallestWindowWidth),
-                Math.Min(options.Height, Game.Scenes.HudControls.SmallestWindowHeight));
+            Raylib.SetWindowMinSize(Math.Min(width, Game.Scenes.HudControls.SmallestWindowWidth),
+                Math.Min(height, Game.Scenes.HudControls.SmallestWindowHeight));
             // We pace frames ourselves (below) so the time spent waiting is not counted as the swap's.
             Raylib.SetTargetFPS(0);
-            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-            return Loop(options, render, multisampled);
+            return Loop(options, store, settings, multisampled);
         }
         finally
         {
@@ -54,7 +60,7 @@ public static class WindowHost
     /// On a GPU, the window is made again with multisampling, which smooths edges for next to
     /// nothing; a software GL would shade four times the samples, and smooths with a pass instead.
     /// </summary>
-    private static bool Multisample(LaunchOptions options)
+    private static bool Multisample(WindowSettings settings, int width, int height)
     {
         var renderer = GlNative.Renderer;
         if (renderer == null || GlNative.IsSoftware(renderer))
@@ -63,36 +69,38 @@ public static class WindowHost
             return false;
         }
         Raylib.CloseWindow();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, TruckDeliveryGame.Title);
+        Raylib.SetConfigFlags(settings.Flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, TruckDeliveryGame.Title);
         if (Raylib.IsWindowReady())
         {
             Log.Info($"render: {renderer}; edges smoothed by multisampling");
             return true;
         }
         // No multisampled window on this display: the plain one, as first made.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, TruckDeliveryGame.Title);
+        Raylib.SetConfigFlags(settings.Flags);
+        Raylib.InitWindow(width, height, TruckDeliveryGame.Title);
         if (!Raylib.IsWindowReady())
             throw new HostException("cannot open a window: the display refused an OpenGL 3.3 window; use --headless to run without one");
         Log.Info($"render: {renderer}; no multisampling here, edges smoothed by a pass over the picture");
         return false;
     }
 
-    private static int Loop(LaunchOptions options, RenderOptions render, bool multisampled)
+    private static int Loop(LaunchOptions options, Engine.Persistence.PrefStore store, WindowSettings settings, bool multisampled)
     {
-        using var session = GameSession.Start(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        using var session = GameSession.Start(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), store);
         var runtime = session.Runtime;
         using var gpu = new GpuResources();
         using var fonts = new FontLibrary();
-        using var scene = new SceneRenderer(gpu) { Options = render, Multisampled = multisampled };
+        using var scene = new SceneRenderer(gpu) { Multisampled = multisampled };
         var ui = new UiRenderer(gpu, fonts);
         var input = new InputMapper();
         var mix = new Engine.Audio.SceneAudio(runtime);
         using var audio = AudioOutput.TryStart(mix);
         using var audioFile = options.AudioOut != null ? AudioFileOutput.Open(options.AudioOut, mix.SampleRate) : null;
-        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        settings.ApplyAtStart(scene);
+        var fullscreen = FullScreenNow();
         runtime.Screen.Fullscreen = fullscreen;
+        var framePeriodMs = settings.FramePeriodMs;
 
         var firstFrame = true;
         var frameTimes = new List<float>(4096);
@@ -102,7 +110,8 @@ public static class WindowHost
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var cpuAtStart = TimeSpan.Zero;
         long split = 0;
-        var governor = new ResolutionGovernor(FramePeriodMs);
+        var governor = new ResolutionGovernor(GovernorPeriod(framePeriodMs));
+        if (settings.FixedScale is { } startScale) scene.RenderScale = startScale;
         double scaleSum = 0;
         while (true)
         {
@@ -115,12 +124,25 @@ public static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) wanted = !fullscreen;
             if (wanted != fullscreen)
             {
-                Raylib.ToggleBorderlessWindowed();
-                fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+                else Raylib.ToggleBorderlessWindowed();
+                fullscreen = FullScreenNow();
             }
+            // The GRAPHICS page's changes, as the player makes them.
+            if (settings.Follow(store, scene))
+            {
+                framePeriodMs = settings.FramePeriodMs;
+                governor = new ResolutionGovernor(GovernorPeriod(framePeriodMs));
+                scene.RenderScale = settings.FixedScale ?? governor.Scale;
+            }
+            fullscreen = FullScreenNow();
             runtime.Screen.Fullscreen = fullscreen;
             runtime.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
             runtime.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+            runtime.SetApplicationPaused(Raylib.IsWindowMinimized());
+            var monitor = Raylib.GetCurrentMonitor();
+            runtime.Screen.MonitorWidth = Raylib.GetMonitorWidth(monitor);
+            runtime.Screen.MonitorHeight = Raylib.GetMonitorHeight(monitor);
 
             input.Map(runtime.Input);
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
@@ -147,8 +169,9 @@ public static class WindowHost
             var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
             // Hold the frame to the display's period; with vsync on, the swap has waited already.
             var spent = Ms(frameStart, t4);
-            if (!firstFrame && scene.Options.PictureScale == null && governor.Observe(spent)) scene.RenderScale = governor.Scale;
-            if (spent < FramePeriodMs - 0.2) Raylib.WaitTime((FramePeriodMs - spent) / 1000.0);
+            // A fixed picture scale leaves the governor out.
+            if (!firstFrame && governor.Observe(spent) && settings.FixedScale == null) scene.RenderScale = governor.Scale;
+            if (framePeriodMs > 0 && spent < framePeriodMs - 0.2) Raylib.WaitTime((framePeriodMs - spent) / 1000.0);
             var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
             frameStart = t5;
             if (!firstFrame)
@@ -159,7 +182,7 @@ public static class WindowHost
                 uiMs += Ms(t2, t3);
                 swapMs += Ms(t3, t3b) + Ms(t3c, t4);
                 idleMs += Ms(t4, t5);
-                scaleSum += scene.PictureScale;
+                scaleSum += scene.RenderScale;
                 split++;
                 scene.Stats.EndFrame();
             }
@@ -183,12 +206,17 @@ public static class WindowHost
                 $"frame split (mean): game {tickMs / split:F1} ms, world {sceneMs / split:F1} ms, UI {uiMs / split:F1} ms, swap {swapMs / split:F1} ms, idle {idleMs / split:F1} ms"));
             Log.Info($"render passes (mean): {scene.Stats.Summary()}");
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"3D picture scale (mean): {scaleSum / split:F2} of the window, last {scene.PictureScale:F2}"));
+                $"3D picture scale (mean): {scaleSum / split:F2} of the window, last {scene.RenderScale:F2}"));
             var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart;
             Log.Info($"processor time per frame, all threads (software GL included): {cpu.TotalMilliseconds / split:F1} ms");
         }
         return session.ExitCode;
     }
+
+    private static bool FullScreenNow() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>The period the governor holds frames to: the frame cap's, or the display's usual one without a cap.</summary>
+    private static double GovernorPeriod(double framePeriodMs) => framePeriodMs > 0 ? framePeriodMs : DisplayPeriodMs;
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 

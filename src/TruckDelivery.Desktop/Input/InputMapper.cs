@@ -7,9 +7,10 @@ namespace TruckDelivery.Desktop.Input;
 
 /// <summary>
 /// Copies the window's keyboard, mouse and first gamepad into the runtime's input state each frame.
-/// Gamepad: left stick X steers ("Horizontal"); right trigger minus left trigger drives ("Vertical",
-/// the left stick's Y when the triggers rest); A is "Jump", B "Fire2", the shoulder buttons shift
-/// up and down; the right stick tilts the device as a phone would (<see cref="TiltFromStick"/>).
+/// Gamepad: left stick X steers ("Horizontal"), its Y drives ("Vertical") while the pad controls
+/// bound to that axis rest; every button and both triggers go to the input state as pad controls,
+/// which the game's action map binds; the back button is the back key; the right stick tilts the
+/// device as a phone would (<see cref="TiltFromStick"/>).
 /// </summary>
 internal sealed class InputMapper
 {
@@ -43,7 +44,27 @@ internal sealed class InputMapper
             [Key.PageDown] = KeyboardKey.PageDown,
             [Key.Home] = KeyboardKey.Home,
             [Key.End] = KeyboardKey.End,
+            [Key.Comma] = KeyboardKey.Comma,
+            [Key.Period] = KeyboardKey.Period,
+            [Key.Slash] = KeyboardKey.Slash,
+            [Key.Semicolon] = KeyboardKey.Semicolon,
+            [Key.Apostrophe] = KeyboardKey.Apostrophe,
+            [Key.LeftBracket] = KeyboardKey.LeftBracket,
+            [Key.RightBracket] = KeyboardKey.RightBracket,
+            [Key.Minus] = KeyboardKey.Minus,
+            [Key.Equal] = KeyboardKey.Equal,
+            [Key.Backslash] = KeyboardKey.Backslash,
+            [Key.Grave] = KeyboardKey.Grave,
+            [Key.Insert] = KeyboardKey.Insert,
+            [Key.Delete] = KeyboardKey.Delete,
+            [Key.KeypadDecimal] = KeyboardKey.KpDecimal,
+            [Key.KeypadDivide] = KeyboardKey.KpDivide,
+            [Key.KeypadMultiply] = KeyboardKey.KpMultiply,
+            [Key.KeypadSubtract] = KeyboardKey.KpSubtract,
+            [Key.KeypadAdd] = KeyboardKey.KpAdd,
+            [Key.KeypadEnter] = KeyboardKey.KpEnter,
         };
+        for (var k = Key.Keypad0; k <= Key.Keypad9; k++) map[k] = KeyboardKey.Kp0 + (k - Key.Keypad0);
         for (var k = Key.A; k <= Key.Z; k++) map[k] = KeyboardKey.A + (k - Key.A);
         for (var k = Key.Alpha0; k <= Key.Alpha9; k++) map[k] = KeyboardKey.Zero + (k - Key.Alpha0);
         for (var k = Key.F1; k <= Key.F12; k++) map[k] = KeyboardKey.F1 + (k - Key.F1);
@@ -67,6 +88,7 @@ internal sealed class InputMapper
         }
 
         MapBack(input);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddTypedCharacter(c);
 
         input.SetPointer(Raylib.GetMousePosition());
         MapButton(input, 0, MouseButton.Left);
@@ -109,23 +131,16 @@ internal sealed class InputMapper
         if (!available) return;
 
         var axes = Raylib.GetGamepadAxisCount(Gamepad);
-        var steer = Dead(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX));
-        var drive = 0f;
+        input.SetAxisExternal("Horizontal", Dead(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX)));
+        // The stick drives when the controls bound to the axis (the triggers, by default) rest.
+        input.SetAxisExternal("Vertical", -Dead(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY)));
         if (axes > (int)GamepadAxis.RightTrigger)
         {
-            // Triggers rest at -1 and read +1 fully pressed.
-            var throttle = (Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightTrigger) + 1f) / 2f;
-            var brake = (Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftTrigger) + 1f) / 2f;
-            drive = Dead(throttle - brake);
+            input.SetPad(PadButton.RightTrigger, Trigger(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightTrigger)));
+            input.SetPad(PadButton.LeftTrigger, Trigger(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftTrigger)));
         }
-        if (drive == 0f) drive = -Dead(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
-        input.SetAxisExternal("Horizontal", steer);
-        input.SetAxisExternal("Vertical", drive);
-
-        input.SetButtonExternal("Jump", Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown));
-        input.SetButtonExternal("Fire2", Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceRight));
-        input.SetButtonExternal("TorvShiftUp", Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightTrigger1));
-        input.SetButtonExternal("TorvShiftDown", Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftTrigger1));
+        // The pad's back button is the back key (above), not a control of its own.
+        foreach (var (pad, button) in Buttons) input.SetPad(pad, (bool)Raylib.IsGamepadButtonDown(Gamepad, button));
 
         input.Acceleration = TiltFromStick(Dead(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightX)),
             Dead(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightY)));
@@ -139,11 +154,32 @@ internal sealed class InputMapper
 
     public static float Dead(float v) => MathF.Abs(v) < DeadZone || !float.IsFinite(v) ? 0f : Math.Clamp(v, -1f, 1f);
 
+    /// <summary>A trigger reads -1 at rest and +1 pressed all the way; the game wants 0..1, with the dead zone at rest.</summary>
+    public static float Trigger(float raw) => Dead((raw + 1f) / 2f);
+
+    /// <summary>The pad's buttons as the game names them (the common layout: A at the bottom of the face buttons).</summary>
+    public static readonly (PadButton Pad, GamepadButton Raylib)[] Buttons =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft),
+        (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb),
+        (PadButton.RightStick, GamepadButton.RightThumb),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+    ];
+
     private static void Release(InputState input)
     {
         input.SetAxisExternal("Horizontal", 0f);
         input.SetAxisExternal("Vertical", 0f);
-        foreach (var button in new[] { "Jump", "Fire2", "TorvShiftUp", "TorvShiftDown" }) input.SetButtonExternal(button, false);
+        input.ReleasePad();
         input.Acceleration = new Vector3(0f, -1f, 0f);
     }
 }

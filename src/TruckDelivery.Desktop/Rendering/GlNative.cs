@@ -68,6 +68,9 @@ internal static unsafe class GlNative
         return true;
     }
 
+    /// <summary>Whether <see cref="SetDepthCompare"/> can work here.</summary>
+    public static bool CanCompareDepth => TexParameteri != null;
+
     /// <summary>
     /// Sets a depth texture to compare against the looked-up depth (less or equal is lit), so a
     /// shadow sampler filters the lit-or-not answers itself. The texture must be bound.

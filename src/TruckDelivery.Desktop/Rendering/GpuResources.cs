@@ -57,6 +57,14 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public int MeshUploads { get; private set; }
 
+    /// <summary>
+    /// Anisotropic filtering for textures with mipmaps, where the driver offers it (raylib leaves
+    /// the texture as it is otherwise): 4, 8 or 16 keep roads and walls seen at a slant sharp, at
+    /// a cost per pixel that a software GL feels; 0 is plain trilinear. Applies to textures
+    /// uploaded from then on.
+    /// </summary>
+    public int Anisotropy { get; set; }
+
     /// <summary>Refreshes of a dynamic mesh's buffers in place (a dent, new tyre marks).</summary>
     public int MeshUpdates { get; private set; }
 
@@ -337,7 +345,7 @@ internal sealed unsafe class GpuResources : IDisposable
         return gpu.Texture;
     }
 
-    private static Raylib_cs.Texture2D UploadTexture(EngineTexture texture)
+    private Raylib_cs.Texture2D UploadTexture(EngineTexture texture)
     {
         var pixels = texture.Pixels;
         var bytes = new byte[pixels.Length * 4];
@@ -356,6 +364,9 @@ internal sealed unsafe class GpuResources : IDisposable
         if (mipmaps) Raylib.GenTextureMipmaps(&result);
         Raylib.SetTextureFilter(result, texture.Filter == Engine.Rendering.TextureFilter.Point ? TextureFilter.Point
             : mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // On top of the trilinear filter: raylib sets only the anisotropy level for these.
+        if (mipmaps && Anisotropy >= 4)
+            Raylib.SetTextureFilter(result, Anisotropy >= 16 ? TextureFilter.Anisotropic16X : Anisotropy >= 8 ? TextureFilter.Anisotropic8X : TextureFilter.Anisotropic4X);
         Raylib.SetTextureWrap(result, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return result;
     }

@@ -93,6 +93,7 @@ internal sealed class LitPrograms : IDisposable
         Raylib.SetShaderValue(s, v.Unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(s, v.Gloss, Math.Clamp(material.Gloss, 0f, 1f), ShaderUniformDataType.Float);
         SetVec3(s, v.Emission, material.Emission);
+        Raylib.SetShaderValue(s, v.GlowMask, material.GlowMask ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(s, v.DepthBias, material.DepthBias, ShaderUniformDataType.Float);
     }
 
@@ -133,6 +134,7 @@ internal sealed class LitPrograms : IDisposable
         public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
         public readonly int Gloss = Raylib.GetShaderLocation(s, "gloss");
         public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
+        public readonly int GlowMask = Raylib.GetShaderLocation(s, "glowMask");
         public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
         public readonly int SunDir = Raylib.GetShaderLocation(s, "sunDir");
         public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");

@@ -9,6 +9,8 @@ using EngineMaterial = TruckDelivery.Engine.Rendering.Material;
 using EngineColor = TruckDelivery.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
+using ShadowQuality = TruckDelivery.Game.Ui.ShadowQuality;
+
 namespace TruckDelivery.Desktop.Rendering;
 
 /// <summary>
@@ -52,7 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleRenderer _particles;
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly RenderSettings _defaultSettings = new();
-    private readonly ShadowMap? _shadows;
+    private ShadowMap? _shadows;
     private readonly Raylib_cs.Texture2D _clouds;
     private double _skyTime;
     /// <summary>Seconds for the cloud band to drift once round the sky.</summary>
@@ -64,8 +66,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats Stats { get; } = new();
 
-    /// <summary>The player's graphics choices; the host sets them when the settings change.</summary>
-    public RenderOptions Options { get; set; } = RenderOptions.Default;
+    /// <summary>Smoothed edges: by the window's multisampling where it has it, else by a pass over the picture.</summary>
+    public bool AntiAliasing { get; set; } = true;
+
+    /// <summary>
+    /// Share of their draw distance at which small props (lamps, signs, benches, parked cars) are
+    /// dropped: 1 as built, less on a machine that cannot afford them.
+    /// </summary>
+    public float PropDistanceScale
+    {
+        get => _propDistanceScale;
+        set => _propDistanceScale = Math.Clamp(value, 0.25f, 1f);
+    }
+    private float _propDistanceScale = 1f;
 
     /// <summary>
     /// Share of the window's width and height the 3D picture is drawn at (0.5 to 1). Below 1 the
@@ -87,22 +100,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool Multisampled { get; set; }
     private bool _multisampling = true;
 
-    /// <summary>The share of the window the 3D picture is drawn at: the settings' fixed one, or the governor's.</summary>
-    public float PictureScale => Options.PictureScale is { } fixedScale ? Math.Clamp(fixedScale, 0.5f, 1f) : _renderScale;
-
     public SceneRenderer(GpuResources gpu)
     {
         _gpu = gpu;
-        if (Environment.GetEnvironmentVariable("TRUCK_DELIVERY_SHADOWS") != "0")
-        {
-            _shadows = new ShadowMap();
-            if (!_shadows.Ready)
-            {
-                _shadows.Dispose();
-                _shadows = null;
-            }
-        }
-        _lit = new LitPrograms(hardwareShadowCompare: _shadows?.HardwareCompare ?? false);
+        _lit = new LitPrograms(hardwareShadowCompare: GlNative.CanCompareDepth);
         _hasLit = _lit.Ready;
         if (!_hasLit) Log.Error("render: the lighting shader did not compile; drawing unlit with raylib's default shader");
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -117,7 +118,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _hasAa = Raylib.IsShaderValid(_aa) && _aa.Id != Rlgl.GetShaderIdDefault();
         if (!_hasAa) Log.Warning("render: the edge smoothing pass did not compile; edges stay as drawn");
         _aaTexelLoc = Raylib.GetShaderLocation(_aa, "texel");
+        Shadows = ShadowQuality.High;
     }
+
+    /// <summary>
+    /// The sun's shadows: off, or a depth map of low or high resolution, made again when this
+    /// changes (low is also remade half as often). TRUCK_DELIVERY_SHADOWS=0 keeps them off
+    /// whatever is asked.
+    /// </summary>
+    public ShadowQuality Shadows
+    {
+        get => _shadowQuality;
+        set
+        {
+            var size = value switch { ShadowQuality.High => ShadowMap.HighSize, ShadowQuality.Low => ShadowMap.LowSize, _ => 0 };
+            _shadowQuality = value;
+            if (_shadows?.Size == size) return;
+            _shadows?.Dispose();
+            _shadows = null;
+            _shadowScene = null;
+            if (size == 0 || !_hasLit || Environment.GetEnvironmentVariable("TRUCK_DELIVERY_SHADOWS") == "0") return;
+            _shadows = new ShadowMap(size);
+            if (_shadows.Ready) return;
+            _shadows.Dispose();
+            _shadows = null;
+        }
+    }
+    private ShadowQuality _shadowQuality = (ShadowQuality)(-1);
 
     /// <summary>Mesh draws issued in the last frame (each chunk of a large mesh counts).</summary>
     public int DrawCalls { get; private set; }
@@ -171,10 +198,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pass = RenderStats.Screen;
         // The picture goes off screen when it is drawn smaller, or when its edges are smoothed by a
         // pass over it (the window has no multisampling); the pass then stretches it too.
-        var scale = PictureScale;
-        var smooth = Options.AntiAliasing && _hasAa && (!Multisampled || scale < 0.999f);
-        if (Multisampled && _multisampling != Options.AntiAliasing && GlNative.SetMultisample(Options.AntiAliasing))
-            _multisampling = Options.AntiAliasing;
+        var scale = _renderScale;
+        var smooth = AntiAliasing && _hasAa && (!Multisampled || scale < 0.999f);
+        if (Multisampled && _multisampling != AntiAliasing && GlNative.SetMultisample(AntiAliasing))
+            _multisampling = AntiAliasing;
         var scaled = (scale < 0.999f || smooth) && UseScaledTarget((int)(screenWidth * scale), (int)(screenHeight * scale));
         var width = scaled ? _scaledTarget.Texture.Width : screenWidth;
         var height = scaled ? _scaledTarget.Texture.Height : screenHeight;
@@ -237,13 +264,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The sun's map is remade every second frame (every fourth on low quality): the world
         // stands still and the truck's own shadow trails it by at most two frames' travel (half a
         // metre at 50 km/h).
-        var interval = Options.Shadows == ShadowQuality.Low ? 4 : 2;
+        var interval = _shadowQuality == ShadowQuality.Low ? 4 : 2;
         if (_shadowScene == runtime.ActiveScene && (runtime.Clock.FrameCount + framesAhead) % interval != 0) return;
         _shadowScene = null;
         var viewer = Camera.Main(runtime);
-        if (_shadows != null && Options.Shadows != ShadowQuality.Off && _sun != null && _sun.Intensity > 0f && viewer != null)
+        if (_shadows != null && _sun != null && _sun.Intensity > 0f && viewer != null)
         {
-            _shadows.SetSoftEdges(Options.Shadows == ShadowQuality.High);
             started = System.Diagnostics.Stopwatch.GetTimestamp();
             DrawCalls += _shadows.Render(viewer, _sun, _renderers, _static.Chunks, _gpu, Stats);
             Stats.Ms[RenderStats.Shadow] += RenderStats.Elapsed(started);
@@ -254,7 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Shade with the sun's depth map when there is one made in this scene.
     private void BindShadowMap(GameRuntime runtime)
     {
-        _shadowsThisFrame = _shadows != null && Options.Shadows != ShadowQuality.Off && _shadowScene == runtime.ActiveScene && _sun != null && _sun.Intensity > 0f;
+        _shadowsThisFrame = _shadows != null && _shadowScene == runtime.ActiveScene && _sun != null && _sun.Intensity > 0f;
         _material.Maps[1].Texture = _shadowsThisFrame ? _shadows!.DepthTexture : default;
     }
 
@@ -530,7 +556,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The static chunks a camera sees, within their draw distance; the rest count as culled.</summary>
     private void CollectStatic(int mask, Vector3 eye)
     {
-        var distanceScale = Options.PropDistanceScale;
+        var distanceScale = _propDistanceScale;
         var chunks = _static.Chunks;
         for (var c = 0; c < chunks.Count; c++)
         {

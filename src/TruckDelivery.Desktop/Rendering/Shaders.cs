@@ -59,6 +59,7 @@ internal static class Shaders
         uniform int unlit;
         uniform float gloss;
         uniform vec3 emission;
+        uniform int glowMask;     // the texture's alpha says where the emission shows (lit windows)
 
         uniform vec3 viewPos;
         uniform vec3 sunDir;      // the way the sunlight travels
@@ -146,11 +147,18 @@ internal static class Shaders
             vec2 uv = fragTexCoord * texScale;
             if (flipV == 1) uv.y = 1.0 - uv.y;
             // ---- albedo ----
-            vec4 base = fragColor * baseColor * texture(texture0, uv);
+            vec4 texel = texture(texture0, uv);
+            vec3 glow = emission;
+            if (glowMask == 1)
+            {
+                glow *= 1.0 - texel.a;
+                texel.a = 1.0;
+            }
+            vec4 base = fragColor * baseColor * texel;
             vec3 color;
             if (unlit == 1)
             {
-                color = base.rgb + emission;
+                color = base.rgb + glow;
             }
             else
             {
@@ -192,7 +200,7 @@ internal static class Shaders
                     float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0);
                     color += skyColor * rim * gloss * 0.18;
                 }
-                color += emission;
+                color += glow;
             }
             color = softClip(color);
             if (fogOn == 1)

@@ -13,7 +13,11 @@ namespace TruckDelivery.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 1024;
+    /// <summary>The depth map's side in texels: the settings' high shadows; low ones have half.</summary>
+    public const int HighSize = 1024;
+    public const int LowSize = 512;
+
+    public int Size { get; }
     /// <summary>Half the side of the shadowed square, metres.</summary>
     public const float Radius = 35f;
     private const float LightDistance = 200f;
@@ -23,8 +27,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
 
-    public ShadowMap()
+    public ShadowMap(int size = HighSize)
     {
+        Size = size;
         _framebuffer = Rlgl.LoadFramebuffer();
         _depth = Rlgl.LoadTextureDepth(Size, Size, false);
         if (_framebuffer != 0 && _depth != 0)
@@ -43,27 +48,13 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.TextureParameters(_depth, GlTextureMinFilter, GlLinear);
         Rlgl.TextureParameters(_depth, GlTextureMagFilter, GlLinear);
         Rlgl.EnableTexture(_depth);
-        HardwareCompare = GlNative.SetDepthCompare();
+        GlNative.SetDepthCompare();
         Rlgl.DisableTexture();
     }
 
-    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlNearest = 0x2600;
+    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
 
     public bool Ready { get; }
-
-    /// <summary>The depth map compares in the sampler (a shadow sampler reads it); false leaves the shader to compare.</summary>
-    public bool HardwareCompare { get; }
-
-    /// <summary>Soft (filtered) or hard shadow edges, for the sampler's compares.</summary>
-    public void SetSoftEdges(bool soft)
-    {
-        if (!HardwareCompare || soft == _soft) return;
-        _soft = soft;
-        Rlgl.TextureParameters(_depth, GlTextureMinFilter, soft ? GlLinear : GlNearest);
-        Rlgl.TextureParameters(_depth, GlTextureMagFilter, soft ? GlLinear : GlNearest);
-    }
-
-    private bool _soft = true;
 
     /// <summary>World (OpenGL axes) to the depth map's clip space, for the lighting shader.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }

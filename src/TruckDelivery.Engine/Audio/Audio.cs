@@ -98,4 +98,33 @@ public sealed class AudioListener : Component
 {
     /// <summary>Master volume of everything heard, over the mixer's group gains.</summary>
     public static float MasterVolume { get; set; } = 1f;
+
+    /// <summary>
+    /// Where the ears are when not at the object itself (a follow camera hears from near what it
+    /// follows); they keep the object's facing. Null hears from the object.
+    /// </summary>
+    public System.Numerics.Vector3? HearFrom { get; set; }
+
+    public System.Numerics.Vector3 EarPosition => HearFrom ?? Transform.Position;
+}
+
+/// <summary>The player's volume settings, 0..1 each: everything, and each group of the mixer.</summary>
+public sealed class AudioVolumes
+{
+    private readonly float[] _groups = [1f, 1f, 1f];
+    private float _master = 1f;
+
+    public float Master
+    {
+        get => _master;
+        set => _master = Clean(value);
+    }
+
+    public float this[AudioGroup group]
+    {
+        get => _groups[(int)group];
+        set => _groups[(int)group] = Clean(value);
+    }
+
+    private static float Clean(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 }

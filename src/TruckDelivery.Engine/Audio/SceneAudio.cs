@@ -5,7 +5,7 @@ namespace TruckDelivery.Engine.Audio;
 
 /// <summary>
 /// The game's one mix: every live source of the running scenes, heard from the enabled listener
-/// (or the main camera when there is none), at the listener's master volume. The sound device and
+/// (or the main camera when there is none), at the listener's master volume and the player's volumes. The sound device and
 /// the sound file both take their buffers from here, so they hear the same thing.
 /// </summary>
 public sealed class SceneAudio
@@ -30,7 +30,9 @@ public sealed class SceneAudio
     /// <summary>Fills <paramref name="stereo"/> (interleaved left, right) with what the scene plays now.</summary>
     public void Render(Span<float> stereo)
     {
-        Mixer.Mix(_sources, Listener(), stereo, AudioListener.MasterVolume);
+        var volumes = _runtime.Volumes;
+        for (var g = AudioGroup.Vehicle; g <= AudioGroup.Music; g++) Mixer.SetGroupGain(g, volumes[g]);
+        Mixer.Mix(_sources, Listener(), stereo, AudioListener.MasterVolume * volumes.Master);
     }
 
     /// <summary>
@@ -54,7 +56,7 @@ public sealed class SceneAudio
         for (var i = 0; i < _listeners.Count; i++)
         {
             var ears = _listeners[i];
-            if (ears.Enabled) return new ListenerPose(ears.Transform.Position, ears.Transform.Right);
+            if (ears.Enabled) return new ListenerPose(ears.EarPosition, ears.Transform.Right);
         }
         var camera = Camera.Main(_runtime);
         return camera != null ? new ListenerPose(camera.Transform.Position, camera.Transform.Right) : null;

@@ -35,6 +35,27 @@ public sealed partial class RoadGraph
     public bool ShortestPath(Vector3 from, Vector3 to, RoutePath into) => ShortestPath(from, Vector3.Zero, to, into);
 
     /// <summary>
+    /// The closed route a traveller takes through <paramref name="stops"/> in turn and back to the
+    /// first, leaving each along its heading: the shortest way from each stop to the next, joined
+    /// into one loop with its corners rounded to <paramref name="cornerRadius"/>. Null when a stop
+    /// cannot be reached from the one before. Runs once at load, so it may allocate.
+    /// </summary>
+    public LoopPath? LoopThrough(IReadOnlyList<Vector3> stops, IReadOnlyList<Vector3> headings, float cornerRadius)
+    {
+        if (stops.Count == 0) return null;
+        var points = new List<Vector3>();
+        var leg = new RoutePath();
+        for (var i = 0; i < stops.Count; i++)
+        {
+            var next = (i + 1) % stops.Count;
+            if (!ShortestPath(stops[i], headings[i], stops[next], leg)) return null;
+            // Each leg starts where the one before ended.
+            for (var k = points.Count == 0 ? 0 : 1; k < leg.Count; k++) points.Add(leg.Points[k]);
+        }
+        return points.Count >= 2 ? new LoopPath(points, cornerRadius) : null;
+    }
+
+    /// <summary>
     /// As ShortestPath, for a traveller heading along <paramref name="heading"/> at the start: it
     /// joins the graph on an edge that runs its way (see <see cref="NearestPointOnGraph(Vector3, Vector3)"/>).
     /// </summary>

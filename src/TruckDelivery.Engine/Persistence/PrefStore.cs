@@ -10,7 +10,8 @@ namespace TruckDelivery.Engine.Persistence;
 /// the old or the new file whole. The file before the last write is kept as a backup.
 /// One game at a time owns a save folder: the store holds a lock on it until disposed (the system
 /// lets go when the process ends, however it ends); a store opened on a folder held by another game
-/// reads that save but never writes to it.
+/// reads that save but never writes to it. A second store can live beside the first in the same
+/// folder under its own file name (<see cref="OpenBeside"/>); it writes only while the first holds the folder.
 /// Save trouble never throws: a damaged file, or anything at the file's name that is not a regular
 /// file of a save's size, is set aside with one log line; a folder that cannot be written turns the
 /// store into an in-memory one with one log line, and <see cref="NotSavingReason"/> says why.
@@ -22,9 +23,6 @@ public sealed class PrefStore : IDisposable
     public const string BackupFileName = FileName + ".bak";
     /// <summary>Kept open, locked, by the game that owns the folder.</summary>
     public const string LockFileName = "prefs.lock";
-    private const string TempFileName = FileName + ".tmp";
-    /// <summary>Written instead of the temp name while something that cannot be removed (a directory) sits there.</summary>
-    private const string SpareTempFileName = FileName + ".new";
     private const string InMemoryOnly = "settings are kept in memory only and will be lost when the game closes.";
 
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
@@ -32,18 +30,28 @@ public sealed class PrefStore : IDisposable
     private readonly string? _directory;
     private readonly string? _backupPath;
     private string? _tempPath;
+    /// <summary>Written instead of the temp name while something that cannot be removed (a directory) sits there.</summary>
+    private readonly string? _spareTempPath;
+    /// <summary>The store that holds the folder's lock, for a store opened beside it.</summary>
+    private readonly PrefStore? _owner;
     private FileStream? _lock;
+    // This store may write in its folder: it holds the lock (or saves on without one it could not
+    // take for another reason than another game); cleared by Dispose.
+    private bool _ownsFolder;
+    private bool _heldElsewhere;
     private byte[] _buffer = new byte[4096];
     private bool _persistent;
     private bool _backupBlockedReported;
 
-    private PrefStore(string? directory)
+    private PrefStore(string? directory, string fileName = FileName, PrefStore? owner = null)
     {
+        _owner = owner;
         if (directory == null) return;
         _directory = directory;
-        FilePath = Path.Combine(directory, FileName);
-        _tempPath = Path.Combine(directory, TempFileName);
-        _backupPath = Path.Combine(directory, BackupFileName);
+        FilePath = Path.Combine(directory, fileName);
+        _tempPath = FilePath + ".tmp";
+        _spareTempPath = FilePath + ".new";
+        _backupPath = FilePath + ".bak";
     }
 
     /// <summary>A store that lives only as long as this object.</summary>
@@ -72,6 +80,27 @@ public sealed class PrefStore : IDisposable
         var opened = new PrefStore(fullPath);
         opened.Load();
         return opened;
+    }
+
+    /// <summary>
+    /// A store of its own in <paramref name="owner"/>'s folder, kept in <paramref name="fileName"/>
+    /// (with its own backup and the same care on damage), for data that must not go with the
+    /// owner's (a wipe of the settings). The owner's lock covers it: it writes only while the owner
+    /// holds the folder, and a store beside one that another game holds reads and never writes.
+    /// Beside an in-memory store, or one whose folder cannot be used, it lives in memory too.
+    /// </summary>
+    public static PrefStore OpenBeside(PrefStore owner, string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        if (Path.GetFileName(fileName) != fileName || fileName is FileName or LockFileName)
+            throw new ArgumentException($"'{fileName}' is not a file name of its own in the save folder.", nameof(fileName));
+        // The owner has already said why it cannot save there; this store does not say it again.
+        if (owner._directory == null || !owner._persistent && !owner._heldElsewhere)
+            return new PrefStore(null, fileName, owner) { NotSavingReason = owner.NotSavingReason };
+        var store = new PrefStore(owner._directory, fileName, owner);
+        store.Load();
+        return store;
     }
 
     /// <summary>
@@ -129,6 +158,7 @@ public sealed class PrefStore : IDisposable
     public void Dispose()
     {
         _persistent = false;
+        _ownsFolder = false;
         _lock?.Dispose();
         _lock = null;
     }
@@ -174,16 +204,20 @@ public sealed class PrefStore : IDisposable
             return;
         }
 
-        if (!TryLock(out var lockProblem))
+        string? lockProblem = null;
+        if (_owner?._heldElsewhere ?? !TryLock(out lockProblem))
         {
+            _heldElsewhere = true;
             // Another game owns the folder: read what it saved, and never write, rename or mend anything here.
             if (ReadFile(FilePath!, out _) != FileState.Valid) ReadFile(_backupPath!, out _);
             NotSavingReason = "another copy of the game is using the save folder";
+            if (_owner != null) return; // the owner has said so
             Log.Warning($"Save folder '{Log.Escape(directory)}' is in use by another copy of the game; " +
                         "this one plays without saving and leaves that save alone.");
             return;
         }
 
+        _ownsFolder = true;
         var rewrite = LoadFiles();
 
         // Find out now, not on the first save, whether the directory takes writes.
@@ -345,10 +379,10 @@ public sealed class PrefStore : IDisposable
             return CreateNew(_tempPath!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException && Directory.Exists(_tempPath) &&
-                                  Path.GetFileName(_tempPath) != SpareTempFileName)
+                                  _tempPath != _spareTempPath)
         {
-            Log.Warning($"'{Log.Escape(_tempPath)}' is a directory; saving goes on through '{SpareTempFileName}' instead.");
-            _tempPath = Path.Combine(_directory!, SpareTempFileName);
+            Log.Warning($"'{Log.Escape(_tempPath)}' is a directory; saving goes on through '{Path.GetFileName(_spareTempPath)}' instead.");
+            _tempPath = _spareTempPath!;
             return CreateNew(_tempPath);
         }
     }
@@ -371,6 +405,12 @@ public sealed class PrefStore : IDisposable
     private void Save()
     {
         if (!_persistent) return;
+        // A store beside another stops writing when the owner lets go of the folder.
+        if (_owner is { _ownsFolder: false })
+        {
+            _persistent = false;
+            return;
+        }
         var main = FilePath!;
         try
         {

@@ -57,6 +57,27 @@ public sealed partial class PhysicsWorld
         J.Remove(j);
     }
 
+    /// <summary>
+    /// Parks a body out of the simulation where it stands: static, so Jitter neither moves it nor
+    /// pairs it with the world, and left out of every contact, ray and overlap until it comes back.
+    /// Its current contacts end (exit events follow at the next step).
+    /// </summary>
+    internal void TakeOut(RigidBody body)
+    {
+        var j = body.J!;
+        _arbiterScratch.Clear();
+        foreach (var arbiter in j.Contacts) _arbiterScratch.Add(arbiter);
+        foreach (var arbiter in _arbiterScratch) J.Remove(arbiter);
+        _arbiterScratch.Clear();
+        body.Park();
+    }
+
+    internal void PutBack(RigidBody body)
+    {
+        FlushIfNeeded();
+        body.Unpark();
+    }
+
     internal void RecomputeMassNow(RigidBody body)
     {
         MarkMassDirty(body);

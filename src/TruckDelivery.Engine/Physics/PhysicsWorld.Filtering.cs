@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
         if (a == null || b == null) return true;
         if (_anyLayerIgnores && LayersIgnored(a, b)) return false;
         if (_ignoredColliderPairs.Count > 0 && _ignoredColliderPairs.Contains(PairKey(a, b))) return false;
+        if (OutOfSimulation(a) || OutOfSimulation(b)) return false;
         var sa = (RigidBodyShape)proxyA;
         var sb = (RigidBodyShape)proxyB;
         if (_ignoredBodyPairs.Count > 0 && sa.RigidBody != null && sb.RigidBody != null &&
@@ -68,6 +69,9 @@ public sealed partial class PhysicsWorld
         }
         return true;
     }
+
+    /// <summary>A collider of a body parked out of the simulation: nothing meets it.</summary>
+    private static bool OutOfSimulation(Collider c) => c.Body is { InSimulation: false };
 
     private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {

@@ -16,6 +16,13 @@ public sealed partial class PhysicsWorld
         _joints.Remove(joint);
     }
 
+    /// <summary>A body's centre of mass moved on its own: the joints on it keep their points on the body.</summary>
+    internal void CentreMoved(RigidBody body)
+    {
+        foreach (var joint in _joints)
+            if (joint.Uses(body)) joint.RefreshAnchors();
+    }
+
     internal void ReattachJoint(HitchJoint joint)
     {
         joint.Detach(this);

@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld
     private bool RayPre(IDynamicTreeProxy proxy)
     {
         var c = ShapeOwner.Of(proxy);
-        if (c == null) return false;
+        if (c == null || OutOfSimulation(c)) return false;
         if (c.BoundAsTrigger && !_query.HitTriggers) return false;
         if (_query.LayerMask != AllLayers)
         {
@@ -167,7 +167,7 @@ public sealed partial class PhysicsWorld
         foreach (var proxy in _proxies)
         {
             var c = ShapeOwner.Of(proxy);
-            if (c == null || c.QueryStamp == _queryStamp) continue;
+            if (c == null || c.QueryStamp == _queryStamp || OutOfSimulation(c)) continue;
             if (c.BoundAsTrigger && triggers == QueryTriggers.Ignore) continue;
             if (layerMask != AllLayers && ((uint)c.Owner.Layer >= 32 || (layerMask & (1 << c.Owner.Layer)) == 0)) continue;
             var shape = (RigidBodyShape)proxy;

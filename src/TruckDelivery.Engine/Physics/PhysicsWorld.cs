@@ -133,17 +133,19 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         FlushIfNeeded();
         var world = J;
 
-        for (var i = 0; i < Bodies.Count; i++) Bodies[i].PreStep(dt);
+        for (var i = 0; i < Bodies.Count; i++)
+            if (Bodies[i].InSimulation) Bodies[i].PreStep(dt);
         SyncStatics();
         for (var i = 0; i < Bodies.Count; i++)
-            if (Bodies[i].Wheels.Count > 0) WheelSolver.Step(this, Bodies[i], dt);
+            if (Bodies[i].Wheels.Count > 0 && Bodies[i].InSimulation) WheelSolver.Step(this, Bodies[i], dt);
 
         _triggerCandidates.Clear();
         var solverStarted = Stopwatch.GetTimestamp();
         world.Step(dt, multiThread: false);
         LastSolverDuration = Stopwatch.GetElapsedTime(solverStarted);
 
-        for (var i = 0; i < Bodies.Count; i++) Bodies[i].PostStep();
+        for (var i = 0; i < Bodies.Count; i++)
+            if (Bodies[i].InSimulation) Bodies[i].PostStep();
         CollectEvents();
         StepCount++;
         LastStepDuration = Stopwatch.GetElapsedTime(started);

@@ -60,6 +60,7 @@ public sealed class RigidBody : Component
     private Vector3 _force;
     private Vector3 _torque;
     private bool _reportedNonFinite;
+    private bool _inSimulation = true;
 
     internal JBody? J;
     internal PhysicsWorld? World;
@@ -129,7 +130,7 @@ public sealed class RigidBody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             var j = J;
-            if (j == null) return;
+            if (j == null || !_inSimulation) return;
             var velocity = j.Velocity;
             var angular = j.AngularVelocity;
             j.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
@@ -141,6 +142,42 @@ public sealed class RigidBody : Component
                 j.AngularVelocity = angular;
             }
             TransformVersion = Transform.Version;
+        }
+    }
+
+    /// <summary>
+    /// While false the body is out of the simulation: it neither moves nor collides, rays, overlaps
+    /// and triggers pass it by, and its wheels rest. Its object may then be moved freely, and
+    /// <see cref="Velocity"/> and <see cref="AngularVelocity"/> keep whatever is set, so readers
+    /// still see it travel. Back in, it starts from its object's pose at that velocity with its
+    /// wheels rolling along. Both ways are cheap and make nothing new: for far-off vehicles that
+    /// are moved another way until they come near again.
+    /// </summary>
+    public bool InSimulation
+    {
+        get => _inSimulation;
+        set
+        {
+            if (_inSimulation == value) return;
+            var j = J;
+            if (j == null)
+            {
+                _inSimulation = value;
+                return;
+            }
+            if (!value)
+            {
+                if (j.MotionType != MotionType.Static)
+                {
+                    _velocity = j.Velocity.ToV();
+                    _angularVelocity = j.AngularVelocity.ToV();
+                }
+                _inSimulation = false;
+                World!.TakeOut(this);
+                return;
+            }
+            _inSimulation = true;
+            World!.PutBack(this);
         }
     }
 
@@ -195,6 +232,21 @@ public sealed class RigidBody : Component
             if (!JitterMath.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Centre of mass must be finite.");
             _centerOfMass = value;
             _centerOfMassSet = true;
+            // Only the centre moves: the inertia stays as worked out from the colliders (see
+            // RecomputeMass), so a vehicle may shift it every frame without working it out again.
+            var j = J;
+            if (j != null && World != null)
+            {
+                World.FlushIfNeeded();
+                if (!MassDirty)
+                {
+                    if (value == AppliedCenterOfMass) return;
+                    ApplyCenterOfMass(j, value);
+                    CenterMoved = false;
+                    World.CentreMoved(this);
+                    return;
+                }
+            }
             RefreshMass();
         }
     }
@@ -223,22 +275,22 @@ public sealed class RigidBody : Component
     /// <summary>World velocity of the centre of mass, m/s.</summary>
     public Vector3 Velocity
     {
-        get => J?.Velocity.ToV() ?? _velocity;
+        get => J != null && _inSimulation ? J.Velocity.ToV() : _velocity;
         set
         {
             _velocity = value;
-            if (J != null && J.MotionType != MotionType.Static) J.Velocity = value.ToJ();
+            if (J != null && _inSimulation && J.MotionType != MotionType.Static) J.Velocity = value.ToJ();
         }
     }
 
     /// <summary>World angular velocity, rad/s, about the centre of mass.</summary>
     public Vector3 AngularVelocity
     {
-        get => J?.AngularVelocity.ToV() ?? _angularVelocity;
+        get => J != null && _inSimulation ? J.AngularVelocity.ToV() : _angularVelocity;
         set
         {
             _angularVelocity = value;
-            if (J != null && J.MotionType != MotionType.Static) J.AngularVelocity = value.ToJ();
+            if (J != null && _inSimulation && J.MotionType != MotionType.Static) J.AngularVelocity = value.ToJ();
         }
     }
 
@@ -249,7 +301,7 @@ public sealed class RigidBody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
         var j = J;
-        if (j == null) return _velocity + Vector3.Cross(_angularVelocity, worldPoint - WorldCenterOfMass);
+        if (j == null || !_inSimulation) return _velocity + Vector3.Cross(_angularVelocity, worldPoint - WorldCenterOfMass);
         return j.Velocity.ToV() + Vector3.Cross(j.AngularVelocity.ToV(), worldPoint - j.Position.ToV());
     }
 
@@ -352,11 +404,18 @@ public sealed class RigidBody : Component
         j.Damping = (0f, 0f);
         j.AffectedByGravity = _useGravity;
         j.EnableCcd = _ccd;
-        j.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.MotionType = !_inSimulation ? MotionType.Static : _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         j.AllowedMotion = AllowedMotion(_constraints);
         var inertia = JSymmetricMatrix.CreateScale(_mass / 6f, _mass / 6f, _mass / 6f);
         j.SetMassInertia(in inertia, _mass);
-        if (!_isKinematic)
+        StartFrom(j, t, position, rotation);
+        MassDirty = true;
+    }
+
+    /// <summary>The simulation takes up the body at this pose, moving at the kept velocity.</summary>
+    private void StartFrom(JBody j, Transform t, Vector3 position, Quaternion rotation)
+    {
+        if (!_isKinematic && _inSimulation)
         {
             j.Velocity = _velocity.ToJ();
             j.AngularVelocity = _angularVelocity.ToJ();
@@ -365,13 +424,12 @@ public sealed class RigidBody : Component
         TransformVersion = t.Version;
         PreviousPosition = CurrentPosition = position;
         PreviousRotation = CurrentRotation = rotation;
-        MassDirty = true;
     }
 
     /// <summary>Forgets the simulated body, keeping its motion for a later enable.</summary>
     internal void Release()
     {
-        if (J != null && J.MotionType != MotionType.Static)
+        if (J != null && _inSimulation && J.MotionType != MotionType.Static)
         {
             _velocity = J.Velocity.ToV();
             _angularVelocity = J.AngularVelocity.ToV();
@@ -380,6 +438,27 @@ public sealed class RigidBody : Component
         _force = _torque = Vector3.Zero;
         Colliders.Clear();
         Wheels.Clear();
+    }
+
+    /// <summary>Out of the simulation: static where it stands, nothing pending.</summary>
+    internal void Park()
+    {
+        J!.MotionType = MotionType.Static;
+        _force = _torque = Vector3.Zero;
+    }
+
+    /// <summary>Back in at the object's pose, moving at the kept velocity, the wheels rolling along the ground at it.</summary>
+    internal void Unpark()
+    {
+        var j = J!;
+        var t = Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        j.Position = (position + Vector3.Transform(AppliedCenterOfMass, rotation)).ToJ();
+        j.Orientation = rotation.ToJ();
+        j.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        StartFrom(j, t, position, rotation);
+        for (var i = 0; i < Wheels.Count; i++) Wheels[i].RollAlong(_velocity);
     }
 
     /// <summary>Before the solver: follow the transform where game code moved it, then apply forces and damping.</summary>
@@ -577,7 +656,7 @@ public sealed class RigidBody : Component
     private JBody? Dynamic(Vector3 value)
     {
         var j = J;
-        if (j == null || _isKinematic || !JitterMath.IsFinite(value)) return null;
+        if (j == null || _isKinematic || !_inSimulation || !JitterMath.IsFinite(value)) return null;
         return j;
     }
 

@@ -209,6 +209,13 @@ public sealed class WheelCollider : Component
         Hit = hit ?? default;
     }
 
+    /// <summary>Spins the wheel to roll without slip at a body velocity (world, m/s).</summary>
+    internal void RollAlong(Vector3 velocity)
+    {
+        var heading = Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * Mathf.Deg2Rad);
+        Omega = Math.Clamp(Vector3.Dot(velocity, Vector3.Transform(Vector3.UnitZ, heading)) / _radius, -MaxSpin, MaxSpin);
+    }
+
     /// <summary>What the wheel stands on; false while it hangs in the air.</summary>
     public bool GetGroundHit(out WheelHit hit)
     {

@@ -16,6 +16,12 @@ public sealed class Material
     public System.Numerics.Vector2 TextureScale { get; set; } = System.Numerics.Vector2.One;
     /// <summary>Added light, for lamps and screens.</summary>
     public Color Emission { get; set; } = Color.Black;
+    /// <summary>
+    /// The texture's alpha marks where the surface glows instead of how see-through it is: a texel
+    /// of alpha a adds <see cref="Emission"/> × (1 − a), so lit windows of a facade glow and the
+    /// wall around them does not. Such a surface is always drawn opaque.
+    /// </summary>
+    public bool GlowMask { get; set; }
     /// <summary>Drawn without lighting (sky, UI-like surfaces, glows).</summary>
     public bool Unlit { get; set; }
     /// <summary>Alpha-blended and drawn after opaque surfaces (glass, smoke).</summary>

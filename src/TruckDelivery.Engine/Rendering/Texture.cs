@@ -30,6 +30,28 @@ public sealed class Texture2D
 
     /// <summary>Call after editing pixels so a renderer re-uploads them.</summary>
     public void Apply() => Version++;
+
+    /// <summary>
+    /// A 64-bit hash of the size and the pixels as a renderer stores them (8 bits a channel):
+    /// equal pictures hash alike, and a changed texel changes it.
+    /// </summary>
+    public ulong ContentHash()
+    {
+        const ulong prime = 1099511628211UL;
+        var h = 14695981039346656037UL;
+        void Add(int value)
+        {
+            for (var i = 0; i < 4; i++) { h ^= (byte)(value >> (8 * i)); h *= prime; }
+        }
+        Add(Width);
+        Add(Height);
+        foreach (var p in Pixels)
+        {
+            var (r, g, b, a) = p.ToBytes();
+            Add(r | g << 8 | b << 16 | a << 24);
+        }
+        return h;
+    }
 }
 
 /// <summary>A texture a camera draws into (the rear-view mirror, the minimap).</summary>

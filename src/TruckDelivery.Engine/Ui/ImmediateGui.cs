@@ -28,6 +28,9 @@ public sealed class ImmediateGui
     /// <summary>When false, controls are drawn but do not react.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>When true, a full-screen page is over everything: the controls are neither drawn nor react.</summary>
+    public bool Covered { get; set; }
+
     /// <summary>Text size in pixels for the controls that follow.</summary>
     public float FontSize { get; set; } = 12f;
 
@@ -46,25 +49,30 @@ public sealed class ImmediateGui
         }
     }
 
+    private void Add(GuiCommand command)
+    {
+        if (!Covered) _commands.Add(command);
+    }
+
     internal void EndFrame()
     {
         if (_input != null && !_input.GetMouseButton(0)) _pressed = false;
     }
 
-    public void Box(RectF rect, string text = "") => _commands.Add(new GuiCommand(GuiCommandKind.Box, rect, text, ContentColor, FontSize));
+    public void Box(RectF rect, string text = "") => Add(new GuiCommand(GuiCommandKind.Box, rect, text, ContentColor, FontSize));
 
-    public void Label(RectF rect, string text) => _commands.Add(new GuiCommand(GuiCommandKind.Label, rect, text, ContentColor, FontSize));
+    public void Label(RectF rect, string text) => Add(new GuiCommand(GuiCommandKind.Label, rect, text, ContentColor, FontSize));
 
     /// <summary>A filled rectangle (bars, markers).</summary>
-    public void DrawRect(RectF rect, Color color) => _commands.Add(new GuiCommand(GuiCommandKind.Rect, rect, null, color, FontSize));
+    public void DrawRect(RectF rect, Color color) => Add(new GuiCommand(GuiCommandKind.Rect, rect, null, color, FontSize));
 
     public void DrawTexture(RectF rect, Texture2D? texture, float rotationDegrees = 0f, Vector2 pivot = default) =>
-        _commands.Add(new GuiCommand(GuiCommandKind.Texture, rect, null, ContentColor, FontSize, texture, rotationDegrees, pivot));
+        Add(new GuiCommand(GuiCommandKind.Texture, rect, null, ContentColor, FontSize, texture, rotationDegrees, pivot));
 
     public bool Button(RectF rect, string text)
     {
-        _commands.Add(new GuiCommand(GuiCommandKind.Button, rect, text, ContentColor, FontSize));
-        if (!Enabled || _input == null || !_pressed || !_input.GetMouseButtonUp(0)) return false;
+        Add(new GuiCommand(GuiCommandKind.Button, rect, text, ContentColor, FontSize));
+        if (!Enabled || Covered || _input == null || !_pressed || !_input.GetMouseButtonUp(0)) return false;
         return rect.Contains(_pressedAt) && rect.Contains(_input.PointerPosition);
     }
 }

@@ -94,7 +94,7 @@ public sealed class TorvCamManager : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.C)) ChangeCamera();
+        if (Vehicle.DriverActions.Pressed(Input, Vehicle.DriverActions.Camera)) ChangeCamera();
     }
 
     // ---- view modes ----

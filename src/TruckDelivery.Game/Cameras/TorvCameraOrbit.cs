@@ -24,11 +24,20 @@ public sealed class TorvCameraOrbit : Component
     public float x;
     public float y;
 
+    /// <summary>The mouse wheel's share of the orbit's radius.</summary>
+    public float zoom = 1f;
+    public const float MinZoom = 0.4f, MaxZoom = 2f;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    protected override void OnDisable()
+    {
+        if (GetComponent<Engine.Audio.AudioListener>() is { } ears) ears.HearFrom = null;
     }
 
     protected override void Start()
@@ -53,10 +62,13 @@ public sealed class TorvCameraOrbit : Component
                 y += touch.DeltaPosition.Y * ySpeed * 0.02f;
             }
         }
+        if (Input.ScrollDelta != 0f && Time.TimeScale > 0f && !Runtime.Ui.IsPointerOverUi())
+            zoom = Math.Clamp(zoom * MathF.Pow(0.9f, Input.ScrollDelta), MinZoom, MaxZoom);
         y = ClampAngle(y, yMinLimit, yMaxLimit);
         var rotation = Rotation.Euler(y, x, 0f);
         Transform.Rotation = rotation;
-        Transform.Position = Vector3.Transform(new Vector3(0f, 0f, -distance), rotation) + target.Position;
+        Transform.Position = Vector3.Transform(new Vector3(0f, 0f, -distance * zoom), rotation) + target.Position;
+        TorvCarCamera.HearNear(GetComponent<Engine.Audio.AudioListener>(), Transform.Position, target.Position);
     }
 
     /// <summary>Brings an angle into one turn either way, then clamps it to the limits.</summary>

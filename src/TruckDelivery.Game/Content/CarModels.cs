@@ -69,14 +69,18 @@ public static class CarModels
     private static readonly Color Rubber = Color.FromHex("#17181b");
     private static readonly Color Rim = Color.FromHex("#b9bec6");
 
-    /// <summary>The body of a car in one mesh; +Z is the front, the road is y = 0, wheels excluded.</summary>
-    public static Mesh BuildBodyMesh(CarModel m, Color paint)
+    /// <summary>
+    /// The body of a car in one mesh; +Z is the front, the road is y = 0, wheels excluded. With
+    /// <paramref name="lampsApart"/> the tail lamps and indicators are left to lamps of their own
+    /// (see <see cref="AddLamps"/>), which light up; a parked car keeps them painted on.
+    /// </summary>
+    public static Mesh BuildBodyMesh(CarModel m, Color paint, bool lampsApart = false)
     {
         var mb = new MeshBuilder();
         var half = m.Length / 2f;
         var w = m.Width;
         var floor = m.Floor;
-        var belt = m.Shape switch { CarShape.Van => floor + 0.75f, CarShape.Pickup => floor + 0.72f, _ => floor + 0.55f };
+        var belt = Belt(m);
         var dark = paint.Scaled(0.8f);
 
         // Lower body, with the wheel arches picked out below the belt line.
@@ -125,13 +129,42 @@ public static class CarModels
         foreach (var side in new[] { -1f, 1f })
         {
             mb.AddBox(new Vector3(side * (w / 2f - 0.25f), belt - 0.13f, half + 0.01f), new Vector3(0.34f, 0.14f, 0.03f), HeadLamp);
-            mb.AddBox(new Vector3(side * (w / 2f - 0.04f), belt - 0.13f, half - 0.02f), new Vector3(0.06f, 0.1f, 0.06f), Indicator);
-            mb.AddBox(new Vector3(side * (w / 2f - 0.2f), belt - 0.12f, -half - 0.01f), new Vector3(0.3f, 0.16f, 0.03f), TailLamp);
+            // The housing the rear lamps sit in.
+            mb.AddBox(new Vector3(side * (w / 2f - 0.28f), belt - 0.12f, -half - 0.005f), new Vector3(0.5f, 0.2f, 0.02f), Trim);
+            if (lampsApart) continue;
+            foreach (var lamp in LampsOf(m, side))
+                mb.AddBox(lamp.At, lamp.Size, lamp.Kind == VehicleEffects.LampKind.Brake ? TailLamp : Indicator);
         }
         // Door mirrors.
         foreach (var side in new[] { -1f, 1f })
             mb.AddBox(new Vector3(side * (w / 2f + 0.08f), belt + 0.12f, half - (m.Shape == CarShape.Van ? 0.85f : 1.45f)), new Vector3(0.14f, 0.1f, 0.08f), paint);
         return mb.ToMesh($"car {m.Name}");
+    }
+
+    /// <summary>One side's tail lamp and its front and rear indicators: where, how big, what kind.</summary>
+    private static IEnumerable<(Vector3 At, Vector3 Size, VehicleEffects.LampKind Kind)> LampsOf(CarModel m, float side)
+    {
+        var half = m.Length / 2f;
+        var belt = Belt(m);
+        yield return (new Vector3(side * (m.Width / 2f - 0.2f), belt - 0.12f, -half - 0.02f), new Vector3(0.3f, 0.16f, 0.03f), VehicleEffects.LampKind.Brake);
+        yield return (new Vector3(side * (m.Width / 2f - 0.04f), belt - 0.13f, half - 0.02f), new Vector3(0.06f, 0.1f, 0.06f), VehicleEffects.LampKind.Indicator);
+        yield return (new Vector3(side * (m.Width / 2f - 0.44f), belt - 0.12f, -half - 0.02f), new Vector3(0.12f, 0.12f, 0.03f), VehicleEffects.LampKind.Indicator);
+    }
+
+    private static float Belt(CarModel m) => m.Shape switch { CarShape.Van => m.Floor + 0.75f, CarShape.Pickup => m.Floor + 0.72f, _ => m.Floor + 0.55f };
+
+    /// <summary>
+    /// A traffic car's lamps on its body: the brake lamps as one lamp (one draw for the pair) and
+    /// the indicators of each side as one, off until something blinks them.
+    /// </summary>
+    public static TruckTemplates.Lamps AddLamps(Engine.Scene.GameScene scene, Engine.Scene.SceneObject body, CarModel m)
+    {
+        Light Set(string name, VehicleEffects.LampKind kind, IEnumerable<(Vector3 At, Vector3 Size, VehicleEffects.LampKind Kind)> lenses) =>
+            VehicleEffects.LampSet(scene, body, name, kind, lenses.Where(l => l.Kind == kind).Select(l => (l.At, l.Size)).ToArray());
+        var left = LampsOf(m, -1f).ToArray();
+        var right = LampsOf(m, 1f).ToArray();
+        return new TruckTemplates.Lamps([], [Set("BrakeLights", VehicleEffects.LampKind.Brake, left.Concat(right))], [],
+            [Set("IndicatorsL", VehicleEffects.LampKind.Indicator, left)], [Set("IndicatorsR", VehicleEffects.LampKind.Indicator, right)]);
     }
 
     /// <summary>
@@ -166,21 +199,15 @@ public static class CarModels
         mb.AddBox(new Vector3(0, top - roof / 2f, (rf + rb) / 2f), new Vector3(tw * 2f + 0.04f, roof, rf - rb + 0.06f), paint, paint.Scaled(1.05f));
     }
 
-    /// <summary>A car wheel centred on its hub, axle along X: tyre, rim and the nuts that show it turning.</summary>
-    public static Mesh BuildWheelMesh(float radius)
+    /// <summary>A car wheel centred on its hub, axle along X: tyre and dished rim, the nuts that show it turning.</summary>
+    public static Mesh BuildWheelMesh(float radius) =>
+        WheelMesh.Build(new WheelShape(radius, 0.22f, 14, 0.64f, 0.035f, 4, Fine: false, Rim), "car wheel");
+
+    /// <summary>A parked car's wheel: it never turns and mostly hides under the body, so a plain tyre with the rim on its faces.</summary>
+    public static Mesh BuildParkedWheelMesh(float radius)
     {
         var mb = new MeshBuilder();
-        const float width = 0.22f;
-        mb.AddCylinder(Vector3.Zero, Quaternion.Identity, radius, width, 16, Rubber, Rubber);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            mb.AddCylinder(new Vector3(side * width / 2f, 0, 0), Quaternion.Identity, radius * 0.62f, 0.02f, 12, Rim, Rim);
-            for (var n = 0; n < 5; n++)
-            {
-                var a = MathF.Tau * n / 5f;
-                mb.AddBox(new Vector3(side * (width / 2f + 0.015f), MathF.Cos(a) * radius * 0.28f, MathF.Sin(a) * radius * 0.28f), new Vector3(0.02f, 0.05f, 0.05f), Trim);
-            }
-        }
-        return mb.ToMesh("car wheel");
+        mb.AddCylinder(Vector3.Zero, Quaternion.Identity, radius, 0.22f, 10, Rubber, Rim);
+        return mb.ToMesh("parked car wheel");
     }
 }

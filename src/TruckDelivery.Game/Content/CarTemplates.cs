@@ -10,11 +10,14 @@ namespace TruckDelivery.Game.Content;
 /// <summary>Builds a drivable car of one model and paint: body, controller and four wheels, its engine started on its own.</summary>
 public static class CarTemplates
 {
+    /// <summary>Size of the pieces a car's body is cut into for dents.</summary>
+    public const float DentDetail = 0.5f;
+
     /// <summary>Travel of a car's springs: shorter than a truck's.</summary>
     public const float SuspensionDistance = 0.2f;
 
-    private static readonly Material BodyMaterial = new("car paint", Color.White) { Gloss = 0.7f };
-    private static readonly Material TyreMaterial = new("car tyre", Color.White) { Gloss = 0.15f };
+    internal static readonly Material BodyMaterial = new("car paint", Color.White) { Gloss = 0.7f };
+    internal static readonly Material TyreMaterial = new("car tyre", Color.White) { Gloss = 0.15f };
     private static readonly Dictionary<float, Mesh> WheelMeshes = new();
     private static readonly object Gate = new();
 
@@ -34,7 +37,10 @@ public static class CarTemplates
         });
 
         var body = scene.CreateObject("Body", car);
-        body.AddComponent(new MeshRenderer { Mesh = CarModels.BuildBodyMesh(model, paint), Material = BodyMaterial });
+        // Cut into pieces so a knock dents a panel; coarser than a truck's, there are thirty of them.
+        var bodyMesh = MeshSubdivision.Subdivide(CarModels.BuildBodyMesh(model, paint, lampsApart: true), DentDetail);
+        var bodyRenderer = body.AddComponent(new MeshRenderer { Mesh = bodyMesh, Material = BodyMaterial });
+        var lamps = CarModels.AddLamps(scene, body, model);
         var com = scene.CreateObject("COM", car);
         com.Transform.LocalPosition = new Vector3(0, model.Floor + 0.25f, 0.1f);
 
@@ -57,6 +63,9 @@ public static class CarTemplates
             COM = com.Transform,
             chassisVerticalLean = 2f,
             chassisHorizontalLean = 2f,
+            // Only the body dents: the lamps and wheels keep their shapes (and share nothing to copy).
+            deformableMeshFilters = [bodyRenderer],
+            brakeLights = lamps.Brake,
         };
 
         var wheelRoot = scene.CreateObject("Wheel Colliders", car);
@@ -77,6 +86,9 @@ public static class CarTemplates
         (controller.RearLeftWheelCollider, controller.RearLeftWheelTransform) = Wheel("RL", -1f, model.RearAxle);
         (controller.RearRightWheelCollider, controller.RearRightWheelTransform) = Wheel("RR", 1f, model.RearAxle);
         car.AddComponent(controller);
+        var indicators = car.AddComponent<LightManager>();
+        indicators.LightLeft = lamps.Left;
+        indicators.LightRight = lamps.Right;
         return car;
     }
 

@@ -59,7 +59,7 @@ public static class TruckCab
     /// <summary>Adds the cab's parts, the mirror, the eye pose and the markers, and puts the whole rig on the vehicle layer.</summary>
     public static void Build(GameScene scene, SceneObject truck, SceneObject chassis, TruckTemplate template)
     {
-        var cabFront = template.Length / 2f - 0.1f;
+        var cabFront = template.CabFront;
         var matte = new Material("cab interior", Color.White) { Gloss = 0.1f };
 
         var interior = scene.CreateObject("CabInterior", chassis);

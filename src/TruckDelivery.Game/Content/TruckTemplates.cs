@@ -127,14 +127,13 @@ public static class TruckTemplates
         controller.ExtraRearWheelsTransform = extra.Select(e => e.Item2).ToArray();
 
         var steering = scene.CreateObject("SteeringWheel", chassis);
-        steering.Transform.LocalPosition = new Vector3(-0.55f, 2.2f, half - 0.9f);
+        steering.Transform.LocalPosition = new Vector3(TruckCab.DriverX, 2.2f, template.CabFront - 0.8f);
         steering.AddComponent(new MeshRenderer { Mesh = TruckCab.SteeringWheelMesh(), Material = wheelLook.Material });
         controller.SteeringWheel = steering.Transform;
 
-        var cabFront = half - 0.1f;
         var lamps = AddCabLamps(scene, chassis, half);
         controller.headLights = lamps.Head;
-        controller.exhaustGas = VehicleEffects.AddExhaust(scene, chassis, new Vector3(-1.05f, 3.95f, cabFront - 2.45f), new Vector3(1.05f, 3.95f, cabFront - 2.45f));
+        controller.exhaustGas = VehicleEffects.AddExhaust(scene, chassis, TruckModels.StackTops(template));
         VehicleEffects.AuthorTemplates(scene, truck, controller);
 
         truck.AddComponent(controller);
@@ -226,7 +225,7 @@ public static class TruckTemplates
     /// <summary>How a vehicle's wheels are drawn: one mesh and material shared by all of them.</summary>
     internal readonly record struct WheelLook(Mesh Mesh, Material Material)
     {
-        public static WheelLook Make() => new(TruckModels.BuildWheelMesh(WheelRadius), new Material("tyre", Color.White) { Gloss = 0.15f });
+        public static WheelLook Make() => new(TruckModels.SharedWheel, new Material("tyre", Color.White) { Gloss = 0.15f });
     }
 
     /// <summary>

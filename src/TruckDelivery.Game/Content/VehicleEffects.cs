@@ -27,7 +27,14 @@ public static class VehicleEffects
     public enum LampKind { Head, Brake, Reverse, Indicator }
 
     /// <summary>A lamp on <paramref name="parent"/>: its lens, the light it shows, and the glow that ties them.</summary>
-    public static Light Lamp(GameScene scene, SceneObject parent, string name, LampKind kind, Vector3 local, Vector3 size)
+    public static Light Lamp(GameScene scene, SceneObject parent, string name, LampKind kind, Vector3 local, Vector3 size) =>
+        LampSet(scene, parent, name, kind, (local, size));
+
+    /// <summary>
+    /// One lamp with several lenses that light together (a car's pair of brake lamps, one side's
+    /// indicators): one light, one glow and one draw for all of them. The lamp stands at the lenses' middle.
+    /// </summary>
+    public static Light LampSet(GameScene scene, SceneObject parent, string name, LampKind kind, params (Vector3 At, Vector3 Size)[] lenses)
     {
         var (lens, glow) = kind switch
         {
@@ -36,10 +43,12 @@ public static class VehicleEffects
             LampKind.Reverse => (ClearLens, ReverseGlow),
             _ => (AmberLens, IndicatorGlow),
         };
+        var middle = Vector3.Zero;
+        foreach (var l in lenses) middle += l.At / lenses.Length;
         var obj = scene.CreateObject(name, parent);
-        obj.Transform.LocalPosition = local;
+        obj.Transform.LocalPosition = middle;
         var mb = new MeshBuilder();
-        mb.AddBox(Vector3.Zero, size, Color.White);
+        foreach (var l in lenses) mb.AddBox(l.At - middle, l.Size, Color.White);
         var material = new Material(name, lens) { Gloss = 0.8f };
         obj.AddComponent(new MeshRenderer { Mesh = mb.ToMesh(name), Material = material, CastShadows = false });
         Light light;

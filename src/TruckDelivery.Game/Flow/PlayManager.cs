@@ -523,7 +523,7 @@ public sealed partial class PlayManager : Component
         DoublePromptCase = 1;
         if (TimeOutPanel!.ActiveSelf || !CompletePanel!.ActiveSelf)
         {
-            InterstitialToggle.ShowCachedInterstitial();
+            GetComponent<InterstitialToggle>()?.ShowCachedInterstitial();
             HomeCallAfter();
         }
         else if (DoubleClaim!.Interactable) DoublePromptActive(true);
@@ -619,15 +619,6 @@ public sealed partial class PlayManager : Component
 
     public void GetPlayerProfile() => GetGold();
 
-    public void downloadImg() => StartSequence(DownloadImageSequence());
-
-    private IEnumerator DownloadImageSequence()
-    {
-        // No game service is signed in on the desktop: the guest picture stays.
-        PlayerImage!.Sprite = PlayerGuestImage;
-        yield break;
-    }
-
     // ---- camera hand-over ----
 
     public void StartCameraUI() => PanelSettings(CameraCount == 1 ? PanelLayout.AllHidden : PanelLayout.Driving);
@@ -669,7 +660,7 @@ public sealed partial class PlayManager : Component
 
     public void ResetSaveData()
     {
-        Prefs.DeleteAll();
+        Ui.PlayerSettings.KeepWhile(Prefs, Prefs.DeleteAll);
         Log.Info("Data Reset Done");
     }
 }

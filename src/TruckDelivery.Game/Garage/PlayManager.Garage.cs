@@ -180,14 +180,12 @@ public sealed partial class PlayManager
 
     private void FirstPurchaseCheck()
     {
-        if (ReportFirstPurchase == null || _firstPurchaseReported || Prefs.GetInt(SaveKeys.FirstBuy) != 0) return;
+        var report = ReportFirstPurchase ?? SignedInFirstPurchaseReport();
+        if (report == null || _firstPurchaseReported || Prefs.GetInt(SaveKeys.FirstBuy) != 0) return;
         RememberAuthoredPrices();
         if (!HasFirstPurchase(Prefs, _authoredPrices!)) return;
         // One report per scene; the stored flag stops it for good once the service confirms.
         _firstPurchaseReported = true;
-        ReportFirstPurchase(() => Prefs.SetInt(SaveKeys.FirstBuy, 1));
+        report(() => Prefs.SetInt(SaveKeys.FirstBuy, 1));
     }
-
-    /// <summary>The gold achievement checks; reports come with the game-services client.</summary>
-    private void GoldAchievementChecks() { }
 }

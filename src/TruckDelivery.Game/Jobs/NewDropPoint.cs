@@ -210,6 +210,7 @@ public sealed class NewDropPoint : Component
                 LastTotal = JobSettlement.Total(timeBonus, dstBonus, jbMnbonus, pm.GoodsDamage, trafficPenalty);
                 _totalrvnInst?.Show(LastTotal);
                 Credit(LastTotal);
+                pm.SettlementAchievementChecks(LastTotal);
                 OfferDouble(LastTotal > 0);
                 return 0f;
         }

@@ -27,6 +27,7 @@ public sealed partial class PlayManager
         MiniMap?.SetActive(false);
         MiniButton?.SetActive(false);
         UIAnimation.instance?.GameToJobPage();
+        BoardOpenedAchievementCheck();
     }
 
     /// <summary>Fills the job board for the current city.</summary>
@@ -166,6 +167,7 @@ public sealed partial class PlayManager
         if (NewAcceptButtonScript.instance?.ThisButton is { } accept) accept.Interactable = false;
         CountDelivery(SaveKeys.DropCount);
         CountDelivery(SaveKeys.DropCountCity);
+        DeliveryAchievementChecks();
     }
 
     private void CountDelivery(string key)

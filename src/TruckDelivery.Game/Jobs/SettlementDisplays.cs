@@ -51,10 +51,21 @@ public abstract class SettlementDisplay : Component
                 _startCounter = false;
             }
         }
-        if (_thistext != null) _thistext.Text = Shown.ToString(CultureInfo.InvariantCulture);
+        // The page stays up long after its figures have settled: text only for a new figure.
+        if (_thistext != null && (Shown != _written || _thistext.Text.Length == 0))
+        {
+            _written = Shown;
+            _thistext.Text = Text(_written);
+        }
     }
 
     public float Shown => ShowsMagnitude ? MathF.Abs(_rewards) : _rewards;
+
+    private float _written = float.NaN;
+
+    /// <summary>The shortest decimal form; whole numbers of the usual size come ready made.</summary>
+    private static string Text(float value) =>
+        value == MathF.Floor(value) && value >= 0f && value < NumberTexts.Cached ? NumberTexts.Of((int)value) : value.ToString(CultureInfo.InvariantCulture);
 }
 
 public sealed class TotalTImeBonus : SettlementDisplay { }

@@ -143,11 +143,6 @@ public sealed partial class PlayManager
 
     private static string Shortest(float value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The speed achievements; reports come with the game-services client.</summary>
-    private void TopSpeedAchievementCheck() { }
-
-    private void LowerBandSpeedAchievementCheck() { }
-
     private Engine.Ui.MiniMap? MiniMapView => FindObjectOfType<Engine.Ui.MiniMap>();
 
     /// <summary>The minimap follows the object tagged "Player".</summary>

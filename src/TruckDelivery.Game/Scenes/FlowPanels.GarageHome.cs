@@ -18,9 +18,9 @@ public static partial class FlowPanels
         pm.HomeGarage = homeGarage;
         Label(homeGarage, "GameTitle", "TRUCK DELIVERY", 56f, TopLeft, new Vector2(620, 80), new Vector2(40, 90), TextAnchor.MiddleLeft, Accent, bold: true);
         Label(homeGarage, "Tagline", "Haul cargo across four cities", 24f, TopLeft, new Vector2(620, 36), new Vector2(44, 160), TextAnchor.MiddleLeft, MutedText);
-        var menu = Panel(homeGarage, "Menu", Right, new Vector2(320, 420), new Vector2(-40, 20));
+        var menu = Panel(homeGarage, "Menu", Right, new Vector2(320, 495), new Vector2(-40, 57));
         Button(menu, "PlayButton", "PLAY", Top, new Vector2(260, 70), new Vector2(0, 30), () => UIAnimation.instance!.GarageToModeSelect(), icon: "truck");
-        // The other four under PLAY, a little closer together.
+        // The others under PLAY, a little closer together.
         var more = UiStack.Down(from: 120, gap: 15);
         more.Add(Button(menu, "StoreButton", "STORE", Top, new Vector2(260, 60), default, () => UIAnimation.instance!.GarageToStore(), Style.Secondary, "coin"));
         more.Add(Button(menu, "SettingsButton", "SETTINGS", Top, new Vector2(260, 60), default, () => UIAnimation.instance!.GarageToSettings(), Style.Secondary, "settings"));
@@ -31,6 +31,7 @@ public static partial class FlowPanels
             if (pm.InfoPanelON) UIAnimation.instance!.InfoPanel?.Sample(0f);
             UIAnimation.instance!.InfoActive();
         }, Style.Secondary));
+        more.Add(AchievementsMenuButton(pm, menu));
         more.Add(Button(menu, "ExitButton", "EXIT", Top, new Vector2(260, 60), default, () => UIAnimation.instance!.ExitOnButton(), Style.Danger, "cross"));
 
         var middle = Group(canvas, "GarageMiddlePanel");

@@ -13,13 +13,13 @@ public static partial class FlowPanels
     {
         JobPanels.BuildJobBoard(pm, canvas);
 
-        pm.TimeOutPanel = StoppedScreen(pm, canvas, "TimeOutPanel", "TIME OUT", "The delivery ran out of time.", "MORE TIME", () => RewardGrants.Grant(RewardGrants.MoreTime));
-        pm.GoodsPanel = StoppedScreen(pm, canvas, "GoodsPanel", "CARGO DESTROYED", "Too many hits: the goods are ruined.", "REPAIR CARGO", () => RewardGrants.Grant(RewardGrants.CargoRepair));
+        pm.TimeOutPanel = StoppedScreen(pm, canvas, "TimeOutPanel", "TIME OUT", "The delivery ran out of time.", "MORE TIME", Reward(pm, RewardGrants.MoreTime));
+        pm.GoodsPanel = StoppedScreen(pm, canvas, "GoodsPanel", "CARGO DESTROYED", "Too many hits: the goods are ruined.", "REPAIR CARGO", Reward(pm, RewardGrants.CargoRepair));
 
         JobPanels.BuildCompletePage(pm, canvas);
     }
 
-    /// <summary>A screen that stops the job: its message, a way to carry on (a reward), retry and home.</summary>
+    /// <summary>A screen that stops the job: its message, a way to carry on (a rewarded promotion), retry and home.</summary>
     private static SceneObject StoppedScreen(PlayManager pm, SceneObject canvas, string name, string title, string message, string carryOn, Action carryOnGrant)
     {
         var (screen, box) = Prompt(canvas, name, new Vector2(520, 360), title);

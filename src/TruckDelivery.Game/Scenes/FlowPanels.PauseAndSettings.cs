@@ -30,7 +30,8 @@ public static partial class FlowPanels
 
         // In a drive the pause box takes the left of the screen and the settings the right, a size
         // smaller, with the truck in sight between them; elsewhere the settings sit in the middle.
-        var settings = Panel(canvas, "SettingPanel", Center, new Vector2(640, 470));
+        // Tall enough for a row of ways to the settings' own pages above RATE US.
+        var settings = Panel(canvas, "SettingPanel", Center, new Vector2(640, 530));
         if (InDrive(canvas)) BesideTheTruck(settings, 0.8f);
         pm.SettingPanel = settings;
         Title(settings, "SETTINGS");
@@ -57,9 +58,14 @@ public static partial class FlowPanels
         pm.AccelerometerOn.SetActive(false);
         Label(settings, "SteeringHint", "The wheel and tilt need a touch screen or a tilting pad; the keyboard always steers.", 16f, TopLeft,
             new Vector2(560, 26), new Vector2(40, 286), TextAnchor.MiddleLeft, MutedText);
-        Button(settings, "RateUs", "RATE US", BottomLeft, new Vector2(170, 50), new Vector2(40, -92), () => pm.RatePrompt(true), Style.Secondary, "star");
+        // A row of ways to the settings' own pages, above RESET PROGRESS.
+        var pages = UiStack.Across(from: 40, gap: 12);
+        pages.Add(Button(settings, "RateUs", "RATE US", BottomLeft, new Vector2(170, 50), new Vector2(0, -92), () => pm.RatePrompt(true), Style.Secondary, "star"));
+        if (ProfileSettingsButton(pm, settings) is { } profile) pages.Add(profile);
+        pages.Add(BuildPromotionSettings(pm, settings, canvas));
         Button(settings, "ResetSave", "RESET PROGRESS", BottomLeft, new Vector2(240, 50), new Vector2(40, -30), () => pm.ResetPromptActive(true), Style.Danger);
         pm.SettingBack = Button(settings, "SettingBack", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-40, -28), () => UIAnimation.instance!.SettingsToGarage(), Style.Secondary, "arrow-left").Owner;
+        BuildSettingsPages(pm, canvas, settings);
 
         // The menus carry their own music; in a drive the truck's sound manager has the horn.
         if (!InDrive(canvas))

@@ -23,11 +23,12 @@ public static partial class FlowPanels
         var modes = UiStack.Across(from: 0, gap: 60);
         ModeCard(modes.Add(Button(mode, "JobMode", "DELIVERY JOBS", Center, new Vector2(320, 160), default, () => UIAnimation.instance!.ModeSelectNum(1))),
             "truck", AccentDark);
-        // No advertisement stands between the player and free drive on the desktop.
+        // Free drive comes after a promotion, watched or not.
+        var freeDrive = Reward(pm, Ads.RewardGrants.FreeDrive);
         ModeCard(modes.Add(Button(mode, "FreeMode", "FREE DRIVE", Center, new Vector2(320, 160), default, () =>
         {
             UIAnimation.instance!.ModeSelectNum(2);
-            UIAnimation.instance!.FreeModeSelected();
+            freeDrive();
         }, Style.Secondary)), "star", Text);
         modes.Center();
         Button(mode, "Back", "BACK", Bottom, new Vector2(200, 60), new Vector2(0, -40), () => UIAnimation.instance!.ModeSelectActive(false), Style.Secondary, "arrow-left");
@@ -67,10 +68,14 @@ public static partial class FlowPanels
         Button(nBox, "Ok", "OK", BottomRight, new Vector2(180, 56), new Vector2(-50, -26), () => pm.NoCoinPromptPanel!.SetActive(false), Style.Secondary);
 
         (pm.DoublePrompt, var doublePrompt) = Prompt(canvas, "DoublePrompt", new Vector2(480, 240), "DOUBLE YOUR PAY?");
-        Button(doublePrompt, "No", "NO THANKS", Bottom, new Vector2(200, 56), new Vector2(0, -26), () => pm.DoublePromptActive(false), Style.Secondary);
+        Label(doublePrompt, "Message", "Watch a short promotion to be paid this delivery once more.", 21f, Top, new Vector2(440, 60), new Vector2(0, 76), color: MutedText);
+        Button(doublePrompt, "No", "NO THANKS", BottomLeft, new Vector2(190, 56), new Vector2(40, -26), () => pm.DoublePromptActive(false), Style.Secondary);
+        Button(doublePrompt, "Watch", "WATCH", BottomRight, new Vector2(190, 56), new Vector2(-40, -26), Reward(pm, Ads.RewardGrants.DoubleRewardPrompt), Style.Good, "play");
 
         (pm.FreeCoinPrompt, var freeCoin) = Prompt(canvas, "FreeCoinPrompt", new Vector2(480, 240), "FREE COINS");
-        Button(freeCoin, "Close", "CLOSE", Bottom, new Vector2(160, 56), new Vector2(0, -26), () => pm.FreeCoinPromptActive(false), Style.Secondary);
+        Label(freeCoin, "Message", "Watch a short promotion for 500 coins.", 21f, Top, new Vector2(440, 40), new Vector2(0, 80), color: MutedText);
+        Button(freeCoin, "Close", "CLOSE", BottomLeft, new Vector2(170, 56), new Vector2(40, -26), () => pm.FreeCoinPromptActive(false), Style.Secondary);
+        Button(freeCoin, "Watch", "WATCH", BottomRight, new Vector2(190, 56), new Vector2(-40, -26), Reward(pm, Ads.RewardGrants.FreeCoinPrompt), Style.Good, "play");
 
         (pm.NoAdNotification, var noAd) = Prompt(canvas, "NoAdNotification", new Vector2(480, 220), "NO VIDEO AVAILABLE");
         Label(noAd, "Message", "Try again later.", 21f, Top, new Vector2(440, 30), new Vector2(0, 80), color: MutedText);

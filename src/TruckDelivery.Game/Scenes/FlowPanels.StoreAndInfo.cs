@@ -26,12 +26,7 @@ public static partial class FlowPanels
             Icon(card, "Coin", "coin", Top, new Vector2(74, 74), new Vector2(0, 20), Gold);
             Label(card, "Amount", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, Top, new Vector2(200, 50), new Vector2(0, 100), color: Gold, bold: true);
             Label(card, "Unit", "COINS", 16f, Top, new Vector2(200, 22), new Vector2(0, 146), color: MutedText);
-            Button(card, "Watch", "FREE", Bottom, new Vector2(170, 46), new Vector2(0, -14), () =>
-            {
-                pm.Runtime.Prefs.SetInt(SaveKeys.BtnIndex, kind);
-                // No rewarded-video service on this platform yet: say so instead of granting.
-                pm.NoAdNotificationActive(true);
-            }, Style.Good, "play");
+            Button(card, "Watch", "FREE", Bottom, new Vector2(170, 46), new Vector2(0, -14), Reward(pm, kind), Style.Good, "play");
         }
         cards.Center();
         if (canvas.Scene.Name == SceneNames.Garage)
@@ -39,13 +34,21 @@ public static partial class FlowPanels
         Button(store, "Close", "BACK", BottomRight, new Vector2(180, 56), new Vector2(-30, -24), () => UIAnimation.instance!.StoreToGarage(), Style.Secondary, "arrow-left");
 
         // Between the home screen's tagline and its garage card, clear of both.
-        var info = Panel(canvas, "InfoPanel", TopLeft, new Vector2(540, 250), new Vector2(40, 208));
+        var info = Panel(canvas, "InfoPanel", TopLeft, new Vector2(840, 300), new Vector2(40, 208));
         pm.InfoPanel = info;
         Title(info, "HOW TO PLAY");
         Label(info, "Text",
-            "Drive to a job depot, accept a job, couple the trailer at the pickup and deliver it before the clock runs out.\n\n" +
-            "W/S or arrows: gas and brake   A/D: steer   Space: handbrake   I: engine   C: camera",
-            20f, Top, new Vector2(490, 160), new Vector2(0, 76), TextAnchor.UpperLeft);
+            "Drive to a job depot, accept a job, couple the trailer at the pickup and deliver it before the clock runs out.",
+            20f, Top, new Vector2(780, 50), new Vector2(0, 66), TextAnchor.UpperLeft);
+        // Every key, as bound now: they change with the CONTROLS page.
+        info.AddComponent(new KeyList
+        {
+            Columns =
+            [
+                Label(info, "Keys1", "", 16f, TopLeft, new Vector2(380, 180), new Vector2(30, 116), TextAnchor.UpperLeft, MutedText),
+                Label(info, "Keys2", "", 16f, TopLeft, new Vector2(380, 180), new Vector2(430, 116), TextAnchor.UpperLeft, MutedText),
+            ],
+        });
         // The same flip of the overlay as the HOW TO PLAY button and the back key.
         Button(info, "Close", "", TopRight, new Vector2(44, 44), new Vector2(-12, 12), () => pm.PanelSettings(PanelLayout.ToggleInfo), Style.Secondary, "cross");
     }

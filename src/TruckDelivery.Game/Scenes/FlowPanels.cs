@@ -43,6 +43,8 @@ public static partial class FlowPanels
         BuildTruckPanels(pm, canvas);
         BuildPrompts(pm, canvas, scene);
         BuildLoadingScreen(pm, canvas);
+        BuildAchievements(pm, canvas, scene);
+        BuildPromotions(pm, canvas, scene);
 
         // Everything starts hidden; the scene start lays out the first screen.
         foreach (var child in canvas.Transform.Children) child.Owner.SetActive(false);

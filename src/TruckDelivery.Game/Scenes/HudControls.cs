@@ -61,6 +61,7 @@ public static class HudControls
             if (truck.GetComponent<TorvCarControllerV2>() is { } controller) controller.steeringWheelGuiScale = 256f * WheelSize * 2.7f / 1280f;
 
         BuildDashboard(hud);
+        HudDesktop.Build(pm, buttons);
         // Forward mode when a drive starts.
         pm.GFI!.SetActive(true);
         pm.GBI!.SetActive(false);

@@ -128,7 +128,7 @@ public static class JobPanels
         settlement._levelText = Label(box, "LevelText", "Level 0", 22f, Top, new Vector2(560, 30), new Vector2(0, 358), color: Accent, bold: true);
 
         Button(box, "Continue", "CONTINUE", Bottom, new Vector2(240, 60), new Vector2(0, -30), pm.MissionContinue, Style.Good);
-        pm.DoubleClaim = Button(box, "DoubleClaim", "DOUBLE REWARD", Bottom, new Vector2(260, 56), new Vector2(0, -104), () => Ads.RewardGrants.Grant(Ads.RewardGrants.DoubleReward));
+        pm.DoubleClaim = Button(box, "DoubleClaim", "DOUBLE REWARD", Bottom, new Vector2(260, 56), new Vector2(0, -104), FlowPanels.Reward(pm, Ads.RewardGrants.DoubleReward));
         Button(box, "Home", "", BottomLeft, new Vector2(64, 64), new Vector2(30, -30), pm.RestartHome, Style.Secondary, "home");
         return complete;
     }

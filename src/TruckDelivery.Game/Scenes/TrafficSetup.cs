@@ -69,6 +69,7 @@ public static class TrafficSetup
                 });
                 car.AddComponent<TrafficPutBack>();
                 car.AddComponent<TrafficDetail>();
+                car.AddComponent<TrafficRails>();
                 carNumber++;
             }
         }

@@ -123,7 +123,6 @@ public sealed class TorvAICarController : Component
         // A path made shorter under a car sends it back to the start.
         if (currentWaypoint >= waypoints.Count) currentWaypoint = 0;
         var target = waypoints[currentWaypoint].Position;
-        var local = Transform.InverseTransformPoint(new Vector3(target.X, Transform.Position.Y, target.Z));
 
         var nav = 0f;
         if (navigator != null)
@@ -132,16 +131,28 @@ public sealed class TorvAICarController : Component
             navigator.SetDestination(target);
         }
         Drive(nav);
+        PassWaypointIfNear(Transform.Position);
+    }
 
-        if (local.Length() < nextWaypointPassRadius)
+    /// <summary>
+    /// The current waypoint counts as passed once <paramref name="position"/> is closer to it than
+    /// the pass radius, measured at the car's own height; after the last comes the first and a lap more.
+    /// </summary>
+    internal void PassWaypointIfNear(Vector3 position)
+    {
+        var waypoints = waypointsContainer?.waypoints;
+        if (waypoints == null || waypoints.Count == 0) return;
+        if (currentWaypoint >= waypoints.Count) currentWaypoint = 0;
+        var target = waypoints[currentWaypoint].Position;
+        var dx = target.X - position.X;
+        var dz = target.Z - position.Z;
+        if (dx * dx + dz * dz >= (float)nextWaypointPassRadius * nextWaypointPassRadius) return;
+        currentWaypoint++;
+        totalWaypointPassed++;
+        if (currentWaypoint >= waypoints.Count)
         {
-            currentWaypoint++;
-            totalWaypointPassed++;
-            if (currentWaypoint >= waypoints.Count)
-            {
-                currentWaypoint = 0;
-                lap++;
-            }
+            currentWaypoint = 0;
+            lap++;
         }
     }
 

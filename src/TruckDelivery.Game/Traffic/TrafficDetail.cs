@@ -13,8 +13,8 @@ namespace TruckDelivery.Game.Traffic;
 public sealed class TrafficDetail : Component
 {
     /// <summary>Nearer the camera than this a car is drawn in full detail; it drops it again past <see cref="FarDistance"/>.</summary>
-    public const float NearDistance = 200f;
-    public const float FarDistance = 240f;
+    public const float NearDistance = 80f;
+    public const float FarDistance = 100f;
     private const float CheckEvery = 0.25f;
 
     private TorvAICarController? _ai;

@@ -163,14 +163,7 @@ public sealed class TrafficPutBack : Component
         var distance = d.Length();
         if (distance > MathF.Min(UnseenDistance, camera.FarClip)) return true;
         if (distance < NearDistance) return false;
-        var ahead = Vector3.Dot(d, camera.Transform.Forward);
-        if (ahead <= 0f) return true;
         // A car's size of margin round the edges of the view.
-        const float margin = 6f;
-        var tanV = MathF.Tan(camera.FieldOfView * 0.5f * Engine.Mathematics.Mathf.Deg2Rad);
-        var tanH = tanV * camera.Aspect(runtime.Screen);
-        var x = MathF.Abs(Vector3.Dot(d, camera.Transform.Right));
-        var y = MathF.Abs(Vector3.Dot(d, camera.Transform.Up));
-        return x > ahead * tanH + margin || y > ahead * tanV + margin;
+        return !TrafficSight.InView(runtime, camera, point, marginMetres: 6f);
     }
 }

@@ -11,6 +11,7 @@ public enum BackAction
     None,
     CloseExitMenu,
     ClosePrompt,
+    CloseSettingsPage,
     CloseModePage,
     CloseStore,
     CloseSettings,
@@ -42,6 +43,8 @@ public sealed class BackButton : Component
         var pages = UIAnimation.instance;
         if (pm == null || pages == null) return BackAction.None;
         var inDrive = Runtime.ActiveScene?.Name is SceneNames.PlayOne or SceneNames.TestTrack;
+        // A promotion or its prompt is on top of everything else.
+        if (Ads.PromotionBack.Handle(Runtime)) return BackAction.ClosePrompt;
 
         if (Up(pm.LoadingScreen) || Up(pm.TimeOutPanel) || Up(pm.GoodsPanel)) return BackAction.None;
         if (Up(pm.ExitPanel))
@@ -50,6 +53,8 @@ public sealed class BackButton : Component
             return BackAction.CloseExitMenu;
         }
         if (ClosePrompt(pm)) return BackAction.ClosePrompt;
+        // CONTROLS, GRAPHICS, SOUND: a key being chosen, then the page, before the settings under them.
+        if (FindObjectOfType<SettingsPages>() is { } settingsPages && settingsPages.Back()) return BackAction.CloseSettingsPage;
         if (Up(pm.ModeSelectPanel))
         {
             pages.ModeSelectActive(false);
@@ -105,6 +110,8 @@ public sealed class BackButton : Component
         else if (Up(pm.RateUsPanel)) pm.RateUsPanel!.SetActive(false);
         // Back answers the reset prompt with its safe choice.
         else if (Up(pm.ResetPrompt)) pm.ResetPromptActive(false);
+        else if (Up(pm.ProfilePanel)) pm.Owner.GetComponent<ProfileSettings>()?.Close();
+        else if (Up(pm.AchievementsPanel)) pm.AchievementsPanel!.SetActive(false);
         else return false;
         return true;
     }

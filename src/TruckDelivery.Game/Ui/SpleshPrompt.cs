@@ -58,14 +58,17 @@ public sealed class SpleshPrompt : Component
     }
 
     // The overlay's own controls: once the player answers, the overlay goes too (otherwise it
-    // would stay up for good, since the timer no longer hides it after startup).
+    // would stay up for good, since the timer no longer hides it after startup), and what follows
+    // the splash follows it here as well: a skipped splash must not skip the consent question.
     public void Nothanks() => Dismiss();
     public void Yes_sure() => Dismiss();
 
     private void Dismiss()
     {
+        var first = !startup;
         startup = true;
         splashScreen?.SetActive(false);
+        if (first) showConsent?.Invoke();
     }
 }
 

@@ -375,7 +375,7 @@ public sealed class UIAnimation : Component
     public void CompleteJob()
     {
         Pm.admanager?.HideBanner();
-        InterstitialToggle.ShowCachedInterstitial();
+        Pm.GetComponent<InterstitialToggle>()?.ShowCachedInterstitial();
         ShowPanelForward(Pm.CompletePanel!, JobCompletePage);
         Backwards(HomePage);
         screenNum = CompleteScreen;

@@ -124,7 +124,7 @@ public sealed partial class TorvCarControllerV2
     private void KeyboardControlling()
     {
         var dt = Time.DeltaTime;
-        if (Input.GetKeyDown(Key.I)) KillOrStartEngine();
+        if (DriverActions.Pressed(Input, DriverActions.Engine)) KillOrStartEngine();
         var vertical = Input.GetAxis("Vertical");
         gasInput = Mathf.Lerp(gasInput, changingGear ? 0f : Mathf.Clamp01(vertical), 10f * dt);
         brakeInput = Mathf.Lerp(brakeInput, -Math.Clamp(vertical, -1f, 0f), 10f * dt);

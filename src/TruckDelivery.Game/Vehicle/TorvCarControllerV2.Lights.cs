@@ -16,7 +16,7 @@ public sealed partial class TorvCarControllerV2
         var dt = Time.DeltaTime;
         brakeLightInput = Mathf.Lerp(brakeLightInput, brakeInput > 0.1f ? 1f : 0f, 5f * dt);
 
-        if (!AIController && Input.GetKeyDown(Key.L))
+        if (!AIController && DriverActions.Pressed(Input, DriverActions.HeadLights))
         {
             headLightsOn = !headLightsOn;
             PlayManager.instance?.ShowHeadLightLamp(this);

@@ -235,7 +235,7 @@ public sealed partial class TorvCarControllerV2 : Component
                 else
                 {
                     MobileControlling();
-                    if (Input.GetKeyDown(Engine.Input.Key.I)) KillOrStartEngine();
+                    if (DriverActions.Pressed(Input, DriverActions.Engine)) KillOrStartEngine();
                 }
             }
             ApplySteering(FrontLeftWheelCollider!);

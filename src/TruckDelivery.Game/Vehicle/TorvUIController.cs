@@ -11,13 +11,15 @@ public sealed class TorvUIController : Component, IPointerDownHandler, IPointerU
     public float input;
     public float sensitivity = 3f;
     public bool pressing;
+    /// <summary>Held down by the control's key rather than a pointer; either one presses it.</summary>
+    public bool keyHeld;
 
     public void OnPointerDown(PointerEvent e) => pressing = true;
     public void OnPointerUp(PointerEvent e) => pressing = false;
 
-    protected override void Update() => input = Ramp(input, pressing, sensitivity, Time.DeltaTime);
+    protected override void Update() => input = Ramp(input, pressing || keyHeld, sensitivity, Time.DeltaTime);
 
-    protected override void OnDisable() => pressing = false;
+    protected override void OnDisable() => pressing = keyHeld = false;
 
     public static float Ramp(float input, bool pressing, float sensitivity, float dt) =>
         Math.Clamp(input + dt * sensitivity * (pressing ? 1f : -1f), 0f, 1f);

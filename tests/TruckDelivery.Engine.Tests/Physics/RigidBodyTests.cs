@@ -1,6 +1,7 @@
 using System.Numerics;
 using TruckDelivery.Engine.Mathematics;
 using TruckDelivery.Engine.Physics;
+using TruckDelivery.Engine.Tests.Mathematics;
 using static TruckDelivery.Engine.Tests.Physics.PhysicsFixture;
 
 namespace TruckDelivery.Engine.Tests.Physics;
@@ -221,6 +222,34 @@ public sealed class RigidBodyTests
         Assert.Equal(big.Transform.Position.Y, small.Transform.Position.Y, 2);
         Assert.True(TiltDegrees(root.Transform) < 0.5f);
         Assert.Equal(root.Transform.Position.X + 2f, big.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_centre_of_mass_moved_at_run_time_turns_the_body_as_one_set_before_it_started()
+    {
+        using var world = new PhysicsFixture();
+        var offset = new Vector3(0.3f, -0.4f, 0.2f);
+        var fromStart = Box(world.Scene, new Vector3(-5f, 0f, 0f), new Vector3(2f, 1f, 4f), 50f, "from the start");
+        fromStart.CenterOfMass = offset;
+        var moved = Box(world.Scene, new Vector3(5f, 0f, 0f), new Vector3(2f, 1f, 4f), 50f, "moved");
+        foreach (var b in new[] { fromStart, moved })
+        {
+            b.UseGravity = false;
+            b.AngularDrag = 0f;
+        }
+        world.Run(Dt);
+        var before = moved.Transform.Position;
+        // Moved a little at a time, as a vehicle's lean does, to where the other one has it.
+        for (var k = 1; k <= 10; k++) moved.CenterOfMass = offset * (k / 10f);
+        Assert.Equal(before, moved.Transform.Position);
+
+        foreach (var b in new[] { fromStart, moved }) b.AddTorque(new Vector3(20f, 35f, -10f), ForceMode.Impulse);
+        world.Run(0.5f);
+
+        Near.Equal(fromStart.AngularVelocity, moved.AngularVelocity, 1e-4f);
+        Near.Equal(fromStart.WorldCenterOfMass - fromStart.Transform.Position + new Vector3(-5f, 0f, 0f),
+            moved.WorldCenterOfMass - moved.Transform.Position + new Vector3(-5f, 0f, 0f), 1e-4f);
+        Near.Equal(fromStart.Transform.Position + new Vector3(10f, 0f, 0f), moved.Transform.Position, 1e-3f);
     }
 
     [Fact]

@@ -48,6 +48,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
             (runtime, truck, scene, log) = (world.Runtime, world.Pm.PlayerControle!, world, world.Capture);
         }
         using var _ = scene;
+        // The banner is up as in a real drive: the promotion services started by the consent answer.
+        runtime.FindObjectOfType<Game.Ads.MyAppStart>()!.SetGameConsent(1);
         for (var i = 0; i < 600 && !(truck.canControl && truck.engineRunning && !truck.engineStarting); i++) runtime.Tick(GameHarness.Frame);
         // The traffic's first half minute: every car through its first shifts, brake zones and contacts.
         for (var i = 0; i < 60 * 40; i++) runtime.Tick(GameHarness.Frame);
@@ -77,6 +79,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         Assert.True(traffic.Count >= 30 && moving >= traffic.Count * 2 / 3, $"{moving} of {traffic.Count} traffic cars on the move");
         Assert.True(perRound.Count(b => b != 0) <= 1, $"allocated in more than one round of {framesPerRound} frames: {string.Join(", ", perRound)} B");
         Assert.Empty(log.Errors);
+        if (drive == "in free drive") Assert.True(runtime.FindObjectOfType<Game.Ads.PromotionBanner>()!.Shown);
 
         void Cruise()
         {
@@ -86,4 +89,24 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     }
 
     private const float CruiseSpeed = 20f;
+
+    [Fact]
+    public void The_job_complete_page_allocates_nothing_once_its_figures_have_settled()
+    {
+        using var w = new JobWorld();
+        w.Deliver(0, 0);
+        Assert.True(w.Pm.CompletePanel!.ActiveSelf);
+        w.TickSeconds(2f);
+
+        var perRound = new long[6];
+        for (var round = 0; round < perRound.Length; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            w.TickSeconds(40 * GameHarness.Frame);
+            perRound[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        output.WriteLine($"job-complete page; allocated per round of 40 frames: {string.Join(", ", perRound)} B");
+        Assert.True(perRound.Count(b => b != 0) <= 1, $"allocated in more than one round of 40 frames: {string.Join(", ", perRound)} B");
+        Assert.Equal(w.Settlement.LastTotal.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Settlement._totalrvnInst!._thistext!.Text);
+    }
 }

@@ -51,12 +51,12 @@ public class SceneRoutingTests
     [Fact]
     public void HomeOnTheTimeOutScreenShowsAnInterstitialAndLeaves()
     {
-        using var game = new GameHarness("PlayOne");
+        var promotions = new Ads.FakePromotions { Cached = true };
+        using var game = new GameHarness("PlayOne", promotions: _ => promotions.Services);
         var pm = game.Manager;
         pm.PanelSettings(PanelLayout.TimeOutOverHud);
-        var before = InterstitialToggle.Requests;
         pm.RestartHome();
-        Assert.Equal(before + 1, InterstitialToggle.Requests);
+        Assert.Equal(1, promotions.Count("cache.ShowInterstitial Default"));
         Assert.Equal(0, game.Prefs.GetInt("ThisScene"));
         game.TickUntil(() => game.SceneName == "garage", 60);
         game.AssertNoErrors();

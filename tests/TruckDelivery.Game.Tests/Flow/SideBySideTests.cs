@@ -36,12 +36,13 @@ public class SideBySideTests
             for (var frame = 0; frame < 120; frame++)
             {
                 game.Tick();
-                if (frame == 30 * (i + 1)) InterstitialToggle.ShowCachedInterstitial();
+                if (frame == 30 * (i + 1)) game.Manager.admanager!.showAds();
+                if (InterstitialToggle.instance is { } toggle && toggle.Runtime != game.Runtime) faults[i].Add($"frame {frame}: another game's cache switch");
                 if (PlayManager.instance != game.Manager) faults[i].Add($"frame {frame}: another game's manager");
                 if (game.Manager.Gold != gold) faults[i].Add($"frame {frame}: {game.Manager.Gold} gold");
                 if ((NewGameManager.instance != null) != driving) faults[i].Add($"frame {frame}: a job catalogue in {scene}");
             }
-            if (InterstitialToggle.Requests != 1) faults[i].Add($"{InterstitialToggle.Requests} interstitials");
+            if (game.Manager.admanager!.InterstitialRequests != 1) faults[i].Add($"{game.Manager.admanager.InterstitialRequests} interstitials");
             if (!SpleshPrompt.startup) faults[i].Add("the splash came back");
             allBuilt.SignalAndWait(TimeSpan.FromSeconds(60));
             lines[i] = game.Capture.Lines;

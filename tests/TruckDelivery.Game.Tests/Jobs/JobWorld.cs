@@ -17,8 +17,16 @@ public sealed class JobWorld : IDisposable
     public const float Frame = GameHarness.Frame;
 
     /// <param name="traffic">The driving world's traffic cars; left out unless a test looks at them or at what they cost.</param>
+    /// <param name="services">The game-services client the game gets (a client nobody signs in to when null).</param>
+    /// <param name="promotions">
+    /// The promotion services; by default a double whose every rewarded promotion is there and
+    /// watched to the end at once, so a reward button grants as soon as it is pressed.
+    /// </param>
     // The drive starts as after a retry: no intro camera show in front of the job.
-    public JobWorld(Action<PrefStore>? seed = null, bool traffic = false) => Game = new GameHarness("PlayOne", seed: seed, traffic: traffic);
+    public JobWorld(Action<PrefStore>? seed = null, bool traffic = false, Func<GameRuntime, Engine.Services.IGameServices>? services = null,
+        Func<GameRuntime, Engine.Services.PromotionServices>? promotions = null) =>
+        Game = new GameHarness("PlayOne", seed: seed, traffic: traffic, services: services,
+            promotions: promotions ?? (_ => new Ads.FakePromotions().Services));
 
     public GameHarness Game { get; }
     public GameRuntime Runtime => Game.Runtime;

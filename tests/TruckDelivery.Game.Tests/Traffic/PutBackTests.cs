@@ -99,7 +99,7 @@ public sealed class PutBackTests : IDisposable
     public void Far_from_the_camera_a_car_looks_with_one_ray_a_step_and_leaves_its_wheel_models_be()
     {
         var detail = _ai.GetComponent<TrafficDetail>()!;
-        _ai.Transform.SetPositionAndRotation(new Vector3(3, 0.2f, 100), Quaternion.Identity);
+        _ai.Transform.SetPositionAndRotation(new Vector3(3, 0.2f, 0), Quaternion.Identity);
         _world.TickSeconds(0.5f);
         Assert.True(detail.Near);
         Assert.Equal(6, _ai.RaysPerStep);
@@ -112,7 +112,7 @@ public sealed class PutBackTests : IDisposable
         Assert.True(_ai.carController!.wheelModelsIdle);
         Assert.All(_ai.GetComponentsInChildren<TorvWheelCollider>(), w => Assert.False(w.Enabled));
         // Back within sight it drives in full detail again.
-        _ai.Transform.SetPositionAndRotation(new Vector3(3, 0.2f, 100), Quaternion.Identity);
+        _ai.Transform.SetPositionAndRotation(new Vector3(3, 0.2f, 0), Quaternion.Identity);
         _world.TickSeconds(0.5f);
         Assert.True(detail.Near);
         Assert.False(_ai.carController.wheelModelsIdle);

@@ -248,6 +248,9 @@ public class HudLayoutTests
             else foreach (var child in obj.Transform.Children) Collect(child.Owner);
         }
         foreach (var root in new[] { pm.PlayPanel!, pm.TimerPanel!, pm.MiniMap!, pm.MiniButton! }) Collect(root);
+        // The notices over the HUD, while they are up.
+        Collect(pm.FinePanel!);
+        if (Game.Ui.AchievementToast.instance?.Box is { } unlockNotice) Collect(unlockNotice.Owner);
         return parts;
     }
 
@@ -282,8 +285,12 @@ public class HudLayoutTests
     {
         using var game = Drive.Start();
         var pm = game.Manager;
-        // A job's cargo readout is part of the HUD while one runs.
+        // A job's cargo readout is part of the HUD while one runs, and so is the banner once the
+        // promotion services have started (the consent question answered).
         pm.QualityPanel!.SetActive(true);
+        game.Runtime.FindObjectOfType<Game.Ads.MyAppStart>()!.SetGameConsent(1);
+        var banner = game.Runtime.FindObjectOfType<Game.Ads.PromotionBanner>()!;
+        Assert.True(banner.Shown);
         var screen = game.Runtime.Screen;
         (screen.Width, screen.Height) = (width, height);
         game.Tick(2);
@@ -291,8 +298,29 @@ public class HudLayoutTests
 
         Drive.ChooseSteering(game, "Wheel");
         pm.QualityPanel.SetActive(true);
+        // The pause took the banner down; the next driving layout brings it back.
+        pm.admanager!.ShowBannerAds();
         game.Tick(2);
         Assert.True(Drive.WheelView(game).Owner.ActiveSelf);
+        Assert.True(banner.Shown);
         AssertNoOverlaps(game, "wheel");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheUnlockNoticeKeepsClearOfTheHudAndTheFineNoticeInAnyWindow(int width, int height)
+    {
+        using var game = Drive.Start();
+        var pm = game.Manager;
+        pm.QualityPanel!.SetActive(true);
+        // A speeding fine can unlock an achievement: both notices are up together.
+        pm.FinePanel!.SetActive(true);
+        (game.Runtime.Screen.Width, game.Runtime.Screen.Height) = (width, height);
+        var toast = Game.Ui.AchievementToast.instance!;
+        toast.Tell(Game.Ui.AchievementToast.UnlockedTitle, "Expert Trucker");
+        game.Tick((int)(Game.Ui.AchievementToast.SlideSeconds / GameHarness.Frame) + 3);
+        Assert.True(toast.Showing);
+
+        AssertNoOverlaps(game, "fine and unlock notices");
     }
 }

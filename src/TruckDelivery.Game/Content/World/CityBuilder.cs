@@ -14,8 +14,11 @@ internal static class CityBuilder
     // Street half width plus sidewalk plus a little front garden.
     private const float Setback = WorldLayout.StreetWidth / 2f + RoadBuilder.SidewalkWidth + 3f;
 
-    private static readonly Color Concrete = Color.FromHex("#a19f97");
+    private static readonly Color Concrete = Color.White;
     private static readonly Color YardPaint = Color.FromHex("#f2c230");
+    /// <summary>The sand texture's tint on the desert cities' ground: Redrock's red earth, Sunmesa's pale sand.</summary>
+    private static readonly Color RedEarth = new(0.88f, 0.77f, 0.66f);
+    private static readonly Color PaleSand = new(1f, 0.99f, 0.98f);
 
     /// <summary>The depot yard beside the main street, relative to the city centre.</summary>
     public static (float X0, float Z0, float X1, float Z1) DepotYard => (8f, -72f, 48f, -10f);
@@ -40,16 +43,16 @@ internal static class CityBuilder
     {
         var c = city.Center;
         var rnd = new Random(100 + city.Number);
-        var (groundColor, style, court) = city.Number switch
+        var (floor, groundColor, style, court) = city.Number switch
         {
-            0 => (Color.FromHex("#8f8e88"), (Style)Harbor, (Action<WorldRegion, Random, Vector3, Vector3, int>)HarborCourt),
-            1 => (Color.FromHex("#c9a06a"), Redrock, RedrockCourt),
-            2 => (Color.FromHex("#5d8a3c"), Pine, PineCourt),
-            _ => (Color.FromHex("#e0cfa6"), Sunmesa, SunmesaCourt),
+            0 => (WorldMaterials.Concrete, Color.White.Scaled(0.92f), (Style)Harbor, (Action<WorldRegion, Random, Vector3, Vector3, int>)HarborCourt),
+            1 => (WorldMaterials.Sand, RedEarth, Redrock, RedrockCourt),
+            2 => (WorldMaterials.Grass, Color.White, Pine, PineCourt),
+            _ => (WorldMaterials.Sand, PaleSand, Sunmesa, SunmesaCourt),
         };
         // The city floor inside the street grid (the streets, yards and lots are drawn over it).
         var e = Block + 10f;
-        Props.Rect(region.Ground, c.X - e, c.Z - e, c.X + e, c.Z + e, WorldBuilder.TownFloorY, groundColor);
+        Props.Rect(region[floor], c.X - e, c.Z - e, c.X + e, c.Z + e, WorldBuilder.TownFloorY, groundColor);
 
         var yards = new List<(float, float, float, float)> { Offset(DepotYard, c), Offset(PickupYard, c) };
         DepotAndYard(region, city);
@@ -84,7 +87,7 @@ internal static class CityBuilder
         }
 
         if (city.Number == 0) Harbour(region, rnd, c);
-        CitySigns(region, city);
+        EntryBarriers(region, city);
     }
 
     private static (float, float, float, float) Offset((float X0, float Z0, float X1, float Z1) r, Vector3 c) =>
@@ -119,10 +122,31 @@ internal static class CityBuilder
         }
     }
 
-    private static void Building(WorldRegion r, Vector3 center, Vector3 size, Color walls, Color roof)
+    /// <summary>
+    /// A block building on its lot: walls in a facade's material, a flat roof, a box to hit. A wall
+    /// with windows is cut back to whole bays of the facade (on the world's bay grid), so no
+    /// corner slices through a window.
+    /// </summary>
+    private static (Vector3 Center, Vector3 Size) Building(WorldRegion r, Material facade, Vector3 center, Vector3 size, Color walls, Color roof)
     {
-        r.Buildings.AddBox(center + new Vector3(0, size.Y / 2f, 0), size, walls, roof);
+        if (facade.GlowMask) (center, size) = WholeBays(center, size);
+        Props.Block(r[facade], r[WorldMaterials.FlatRoof], center, size, walls, roof);
         WorldBuilder.StaticBox("Building", center + new Vector3(0, size.Y / 2f, 0), size);
+        return (center, size);
+    }
+
+    private static (Vector3 Center, Vector3 Size) WholeBays(Vector3 center, Vector3 size)
+    {
+        const float bay = WorldTextures.FacadeBay;
+        (float Mid, float Length) Snap(float mid, float length)
+        {
+            var lo = MathF.Ceiling((mid - length / 2f) / bay - 1e-3f) * bay;
+            var hi = MathF.Floor((mid + length / 2f) / bay + 1e-3f) * bay;
+            return hi - lo >= 2f * bay ? ((lo + hi) / 2f, hi - lo) : (mid, length);
+        }
+        var (x, sx) = Snap(center.X, size.X);
+        var (z, sz) = Snap(center.Z, size.Z);
+        return (new Vector3(x, center.Y, z), new Vector3(sx, size.Y, sz));
     }
 
     private static Color Pick(Random rnd, params string[] hex) => Color.FromHex(hex[rnd.Next(hex.Length)]).Scaled(0.92f + (float)rnd.NextDouble() * 0.12f);
@@ -132,22 +156,23 @@ internal static class CityBuilder
     {
         var tower = rnd.NextDouble() < 0.25;
         var size = new Vector3(lot.X, tower ? 24f + (float)rnd.NextDouble() * 36f : 7f + (float)rnd.NextDouble() * 7f, lot.Z);
-        var walls = tower ? Pick(rnd, "#7d8a99", "#9aa5ad", "#5f6f7f") : Pick(rnd, "#8c4a3a", "#6f7b84", "#a3a19a", "#4e6a7d", "#9c6b4e");
-        Building(r, center, size, walls, Color.FromHex("#4a4d55"));
-        if (tower) Props.WindowBands(r.Buildings, center, size, Color.FromHex("#2b3d52"));
-        else
+        // Towers of glass on a floor grid; brick warehouses.
+        if (tower) size.Y = MathF.Round(size.Y / WorldTextures.FacadeFloor) * WorldTextures.FacadeFloor;
+        var walls = tower ? Pick(rnd, "#c9d3dd", "#e2e8ec", "#b3c0cc") : Pick(rnd, "#b5634c", "#8f9aa3", "#c9c5bb", "#6f8ea3", "#c08a66");
+        (center, size) = Building(r, tower ? WorldMaterials.GlassTower : WorldMaterials.Brick, center, size, walls, Color.FromHex("#9a9ca3"));
+        if (!tower)
         {
             // Roller door on the street face.
             var door = center + toStreet * (MathF.Abs(toStreet.X) * size.X / 2f + MathF.Abs(toStreet.Z) * size.Z / 2f) + new Vector3(0, 2.2f, 0);
             var w = MathF.Min(6f, (toStreet.X != 0 ? size.Z : size.X) * 0.5f);
-            r.Buildings.AddBox(door, toStreet.X != 0 ? new Vector3(0.1f, 4.4f, w) : new Vector3(w, 4.4f, 0.1f), Color.FromHex("#c8c8c0"));
+            r.Props.AddBox(door, toStreet.X != 0 ? new Vector3(0.1f, 4.4f, w) : new Vector3(w, 4.4f, 0.1f), Color.FromHex("#c8c8c0"));
         }
     }
 
     private static void HarborCourt(WorldRegion r, Random rnd, Vector3 min, Vector3 max, int index)
     {
         // Container stacks: one box collider per stack row.
-        Props.Rect(r.Ground, min.X, min.Z, max.X, max.Z, 0.02f, Concrete);
+        Props.Rect(r[WorldMaterials.Concrete], min.X, min.Z, max.X, max.Z, 0.02f, Concrete);
         for (var z = min.Z + 6f; z < max.Z - 4f; z += 8f)
         {
             var tiers = 1 + rnd.Next(3);
@@ -165,7 +190,7 @@ internal static class CityBuilder
         var x = SurfaceBuilder.QuayX;
         // Water out to the map edge, a quay wall with bollards, cranes and a moored ship.
         Props.Rect(r.Water, RoadNetwork.MapMin, RoadNetwork.MapMin, x, SurfaceBuilder.WaterNorth, -0.12f, Color.FromHex("#2f6f8f"));
-        Props.Rect(r.Ground, x, c.Z - 240f, c.X - Block - 8f, c.Z + 240f, 0.02f, Concrete.Scaled(0.95f));
+        Props.Rect(r[WorldMaterials.Concrete], x, c.Z - 240f, c.X - Block - 8f, c.Z + 240f, 0.02f, Concrete.Scaled(0.95f));
         var quayLength = SurfaceBuilder.WaterNorth - RoadNetwork.MapMin;
         var quayMid = (SurfaceBuilder.WaterNorth + RoadNetwork.MapMin) / 2f;
         r.Props.AddBox(new Vector3(x - 0.5f, -0.2f, quayMid), new Vector3(1f, 1.2f, quayLength), Color.FromHex("#6f6d66"));
@@ -207,20 +232,20 @@ internal static class CityBuilder
     private static void Redrock(WorldRegion r, Random rnd, Vector3 center, Vector3 lot, Vector3 toStreet)
     {
         var size = new Vector3(lot.X, 4f + (float)rnd.NextDouble() * (rnd.NextDouble() < 0.2 ? 8f : 3f), lot.Z);
-        var walls = Pick(rnd, "#c96f4a", "#d9a066", "#b5553c", "#e0b483", "#cf8a5c");
-        Building(r, center, size, walls, walls.Scaled(0.8f));
-        r.Buildings.AddBox(center + new Vector3(0, size.Y + 0.4f, 0), new Vector3(size.X * 0.6f, 0.8f, size.Z * 0.6f), walls.Scaled(0.95f));
+        var walls = Pick(rnd, "#d98a66", "#e8b888", "#c87058", "#efcba0", "#dca07a");
+        (center, size) = Building(r, WorldMaterials.Plaster, center, size, walls, walls.Scaled(0.8f));
+        r.Props.AddBox(center + new Vector3(0, size.Y + 0.4f, 0), new Vector3(size.X * 0.6f, 0.8f, size.Z * 0.6f), walls.Scaled(0.82f), walls.Scaled(0.7f), BoxFaces.Standing);
         // Roof beams sticking out of the street wall.
         var face = center + toStreet * (MathF.Abs(toStreet.X) * size.X / 2f + MathF.Abs(toStreet.Z) * size.Z / 2f);
         var along = new Vector3(MathF.Abs(toStreet.Z), 0, MathF.Abs(toStreet.X));
         var w = along.X * size.X + along.Z * size.Z;
         for (var t = -w / 2f + 1.5f; t < w / 2f - 1f; t += 2.5f)
-            r.Buildings.AddBox(face + along * t + toStreet * 0.3f + new Vector3(0, size.Y - 0.6f, 0), toStreet.X != 0 ? new Vector3(0.8f, 0.25f, 0.25f) : new Vector3(0.25f, 0.25f, 0.8f), Color.FromHex("#5a3b25"));
+            r.Props.AddBox(face + along * t + toStreet * 0.3f + new Vector3(0, size.Y - 0.6f, 0), toStreet.X != 0 ? new Vector3(0.8f, 0.25f, 0.25f) : new Vector3(0.25f, 0.25f, 0.8f), Color.FromHex("#5a3b25"));
     }
 
     private static void RedrockCourt(WorldRegion r, Random rnd, Vector3 min, Vector3 max, int index)
     {
-        Props.Rect(r.Ground, min.X, min.Z, max.X, max.Z, 0.02f, SurfaceBuilder.SandColor);
+        Props.Rect(r[WorldMaterials.Sand], min.X, min.Z, max.X, max.Z, 0.02f, Color.White.Scaled(0.95f));
         WorldBuilder.SurfacePatch("Sand lot", min.X, min.Z, max.X, max.Z, PhysicMaterial.SandName);
         for (var i = 0; i < 12; i++)
             Props.Cactus(r.Props, new Vector3(min.X + 3f + (float)rnd.NextDouble() * (max.X - min.X - 6f), 0.01f, min.Z + 3f + (float)rnd.NextDouble() * (max.Z - min.Z - 6f)), 1.5f + (float)rnd.NextDouble() * 2.5f);
@@ -230,10 +255,11 @@ internal static class CityBuilder
     private static void Pine(WorldRegion r, Random rnd, Vector3 center, Vector3 lot, Vector3 toStreet)
     {
         var size = new Vector3(MathF.Min(lot.X, 14f), 4f + (float)rnd.NextDouble() * 3.5f, MathF.Min(lot.Z, 14f));
-        var walls = Pick(rnd, "#8b5a2b", "#a0522d", "#d8c9a3", "#7a4b2a", "#9e2b25", "#c2a36b");
-        var roof = Pick(rnd, "#3b3b3b", "#5a2e22", "#2f4f3a", "#6b6b6b");
+        (center, size) = WholeBays(center, size);
+        var walls = Pick(rnd, "#b07a48", "#c0704a", "#f0e4c4", "#9c6a44", "#c04a40", "#e0c690");
+        var roof = Pick(rnd, "#5a5a5a", "#8a4a36", "#4a6e56", "#8e8e8e");
         var ridgeAlongX = toStreet.Z != 0;
-        Props.GableHouse(r.Buildings, center, size, 2.5f + (float)rnd.NextDouble() * 1.5f, walls, roof, ridgeAlongX);
+        Props.GableHouse(r[WorldMaterials.Siding], r[WorldMaterials.RoofTiles], center, size, 2.5f + (float)rnd.NextDouble() * 1.5f, walls, roof, ridgeAlongX);
         WorldBuilder.StaticBox("House", center + new Vector3(0, size.Y / 2f, 0), size);
         var along = new Vector3(MathF.Abs(toStreet.Z), 0, MathF.Abs(toStreet.X));
         var w = along.X * lot.X + along.Z * lot.Z;
@@ -244,7 +270,7 @@ internal static class CityBuilder
     private static void PineCourt(WorldRegion r, Random rnd, Vector3 min, Vector3 max, int index)
     {
         WorldBuilder.SurfacePatch("Park", min.X, min.Z, max.X, max.Z, PhysicMaterial.GrassName);
-        Props.Rect(r.Ground, min.X, min.Z, max.X, max.Z, 0.02f, SurfaceBuilder.GrassColor.Scaled(1.05f));
+        Props.Rect(r[WorldMaterials.Grass], min.X, min.Z, max.X, max.Z, 0.02f, Color.White);
         for (var i = 0; i < 26; i++)
             Props.Tree(r.Props, new Vector3(min.X + 2f + (float)rnd.NextDouble() * (max.X - min.X - 4f), 0.01f, min.Z + 2f + (float)rnd.NextDouble() * (max.Z - min.Z - 4f)),
                 9f + (float)rnd.NextDouble() * 8f, Color.FromHex("#2b5229").Scaled(0.85f + (float)rnd.NextDouble() * 0.3f), true);
@@ -255,12 +281,12 @@ internal static class CityBuilder
     {
         var tall = rnd.NextDouble() < 0.2;
         var size = new Vector3(lot.X, tall ? 10f + (float)rnd.NextDouble() * 6f : 4f + (float)rnd.NextDouble() * 3f, lot.Z);
-        var walls = Pick(rnd, "#f4f4ef", "#ece6d8", "#f7f3e8", "#e8eef2");
+        var walls = Pick(rnd, "#fbfbf8", "#f4efe4", "#fcf8ef", "#eef3f6");
         var roof = Pick(rnd, "#2e6fb5", "#3a8dc9", "#1f5a96", "#4aa3c8");
-        Building(r, center, size, walls, roof);
+        (center, size) = Building(r, WorldMaterials.Plaster, center, size, walls, walls.Scaled(0.9f));
         // Blue trim band and a dome on the taller ones.
-        r.Buildings.AddBox(center + new Vector3(0, size.Y - 0.3f, 0), new Vector3(size.X + 0.15f, 0.5f, size.Z + 0.15f), roof);
-        if (tall) r.Buildings.AddSphere(center + new Vector3(0, size.Y, 0), MathF.Min(size.X, size.Z) * 0.3f, 4, 8, roof);
+        r.Props.AddBox(center + new Vector3(0, size.Y - 0.3f, 0), new Vector3(size.X + 0.15f, 0.5f, size.Z + 0.15f), roof, roof, BoxFaces.Standing);
+        if (tall) r.Props.AddSphere(center + new Vector3(0, size.Y, 0), MathF.Min(size.X, size.Z) * 0.3f, 4, 8, roof);
         var along = new Vector3(MathF.Abs(toStreet.Z), 0, MathF.Abs(toStreet.X));
         var w = along.X * lot.X + along.Z * lot.Z;
         var depthOut = MathF.Abs(toStreet.X) * size.X / 2f + MathF.Abs(toStreet.Z) * size.Z / 2f;
@@ -269,12 +295,12 @@ internal static class CityBuilder
 
     private static void SunmesaCourt(WorldRegion r, Random rnd, Vector3 min, Vector3 max, int index)
     {
-        Props.Rect(r.Ground, min.X, min.Z, max.X, max.Z, 0.02f, Color.FromHex("#e6d3a8"));
+        Props.Rect(r[WorldMaterials.Paving], min.X, min.Z, max.X, max.Z, 0.02f, new Color(1f, 0.97f, 0.88f));
         var mid = (min + max) / 2f;
         // A plaza with a pool and palms.
-        Props.Rect(r.Ground, mid.X - 12f, mid.Z - 7f, mid.X + 12f, mid.Z + 7f, 0.04f, Color.FromHex("#3fb0d8"));
-        r.Props.AddBox(mid + new Vector3(0, 0.2f, 0), new Vector3(25f, 0.4f, 0.6f) + new Vector3(0, 0, 14f), Color.FromHex("#f4f4ef"));
-        Props.Rect(r.Ground, mid.X - 11.5f, mid.Z - 6.5f, mid.X + 11.5f, mid.Z + 6.5f, 0.42f, Color.FromHex("#3fb0d8"));
+        Props.Rect(r.Water, mid.X - 12f, mid.Z - 7f, mid.X + 12f, mid.Z + 7f, 0.04f, Color.FromHex("#3fb0d8"));
+        r.Props.AddBox(mid + new Vector3(0, 0.2f, 0), new Vector3(25f, 0.4f, 0.6f) + new Vector3(0, 0, 14f), Color.FromHex("#f4f4ef"), Color.FromHex("#f4f4ef"), BoxFaces.Standing);
+        Props.Rect(r.Water, mid.X - 11.5f, mid.Z - 6.5f, mid.X + 11.5f, mid.Z + 6.5f, 0.42f, Color.FromHex("#3fb0d8"));
         WorldBuilder.StaticBox("Pool", mid + new Vector3(0, 0.2f, 0), new Vector3(25f, 0.4f, 14.6f));
         for (var i = 0; i < 10; i++)
         {
@@ -297,46 +323,37 @@ internal static class CityBuilder
         }
     }
 
-    /// <summary>The job depot yard with its shed, and the trailer yard with its fence and bay lines.</summary>
+    /// <summary>The job depot yard with its shed, and the trailer yard with its bay lines (their fences and hedges are dressing).</summary>
     private static void DepotAndYard(WorldRegion r, CityLayout city)
     {
         var c = city.Center;
         var d = DepotYard;
-        Props.Rect(r.Ground, c.X + d.X0, c.Z + d.Z0, c.X + d.X1, c.Z + d.Z1, 0.025f, Concrete);
+        Props.Rect(r[WorldMaterials.Concrete], c.X + d.X0, c.Z + d.Z0, c.X + d.X1, c.Z + d.Z1, 0.025f, Concrete);
         var shed = c + new Vector3(40f, 0, -48f);
-        Building(r, shed, new Vector3(14f, 6f, 30f), Color.FromHex("#e9e4d4"), Color.FromHex("#b03a2e"));
-        r.Buildings.AddBox(shed + new Vector3(-7.1f, 7.2f, 0), new Vector3(0.3f, 2.4f, 14f), Color.FromHex("#f2c230"));
-        Props.Sign(r.Props, c + new Vector3(10f, 0, -74f), new Vector3(-1, 0, 0), 3f, 1.6f, Color.FromHex("#f2c230"));
+        Building(r, WorldMaterials.Metal, shed, new Vector3(14f, 6f, 30f), Color.FromHex("#f4f1e8"), Color.FromHex("#b03a2e"));
+        r.Props.AddBox(shed + new Vector3(-7.1f, 7.2f, 0), new Vector3(0.3f, 2.4f, 14f), Color.FromHex("#f2c230"), Color.FromHex("#f2c230"), BoxFaces.Standing);
+        Props.Board(r.Props, r[WorldMaterials.Signs], c + new Vector3(10f, 0, -74f), new Vector3(-1, 0, 0), 3f, 1.5f, SignAtlas.Face.Depot);
+        var paint = r[WorldMaterials.Paint];
         for (var z = d.Z0 + 6f; z < d.Z1 - 4f; z += 14f)
-            Props.Strip(r.Ground, c + new Vector3(14f, 0, z), c + new Vector3(30f, 0, z), 0, 0.2f, 0.035f, Color.White);
+            Props.Strip(paint, c + new Vector3(14f, 0, z), c + new Vector3(30f, 0, z), 0, 0.2f, 0.035f, Color.White);
 
         var p = PickupYard;
-        Props.Rect(r.Ground, c.X + p.X0, c.Z + p.Z0, c.X + p.X1, c.Z + p.Z1, 0.025f, Concrete.Scaled(0.9f));
+        Props.Rect(r[WorldMaterials.Concrete], c.X + p.X0, c.Z + p.Z0, c.X + p.X1, c.Z + p.Z1, 0.025f, Concrete.Scaled(0.9f));
         // Bay lines around the parked trailer's spot.
         var yard = city.PickupYard;
         foreach (var dz in new[] { -14f, -5f, 5f, 14f })
-            Props.Strip(r.Ground, yard + new Vector3(-12f, 0, dz), yard + new Vector3(12f, 0, dz), 0, 0.25f, 0.035f, YardPaint);
-        // Fence on the two sides away from the streets.
-        var fence = Color.FromHex("#7f8c8d");
-        r.Props.AddBox(new Vector3(c.X + p.X0, 1f, c.Z + (p.Z0 + p.Z1) / 2f), new Vector3(0.1f, 2f, p.Z1 - p.Z0), fence);
-        r.Props.AddBox(new Vector3(c.X + (p.X0 + p.X1) / 2f, 1f, c.Z + p.Z1), new Vector3(p.X1 - p.X0, 2f, 0.1f), fence);
-        WorldBuilder.StaticBox("Yard fence", new Vector3(c.X + p.X0, 1f, c.Z + (p.Z0 + p.Z1) / 2f), new Vector3(0.3f, 2f, p.Z1 - p.Z0));
-        WorldBuilder.StaticBox("Yard fence", new Vector3(c.X + (p.X0 + p.X1) / 2f, 1f, c.Z + p.Z1), new Vector3(p.X1 - p.X0, 2f, 0.3f));
-        Props.Sign(r.Props, c + new Vector3(p.X0 + 3f, 0, 10f), new Vector3(0, 0, -1), 3f, 1.4f, Color.FromHex("#2874a6"));
+            Props.Strip(paint, yard + new Vector3(-12f, 0, dz), yard + new Vector3(12f, 0, dz), 0, 0.25f, 0.035f, YardPaint);
+        Props.Board(r.Props, r[WorldMaterials.Signs], c + new Vector3(p.X0 + 3f, 0, 10f), new Vector3(0, 0, -1), 3f, 1.5f, SignAtlas.Face.Trailers);
     }
 
-    /// <summary>City-name boards where each highway reaches the city, and speed plates at the entry.</summary>
-    private static void CitySigns(WorldRegion r, CityLayout city)
+    /// <summary>A red-and-white barrier at each street's end where a highway takes over (the city's boards are dressing).</summary>
+    private static void EntryBarriers(WorldRegion r, CityLayout city)
     {
         foreach (var exit in RoadNetwork.CityExits(city.Number))
         {
             var outward = Vector3.Normalize(exit);
-            // Seen by a driver coming in, on the right hand side.
             var inward = -outward;
             var right = new Vector3(inward.Z, 0, -inward.X);
-            var at = city.Center + exit - outward * 10f + right * (WorldLayout.StreetWidth / 2f + 3f);
-            Props.Sign(r.Props, at, inward, 5f, 2f, Color.FromHex("#1f4f8f"), 2.4f);
-            Props.Sign(r.Props, at - inward * 25f, inward, 1.2f, 1.2f, Color.FromHex("#f2f2ee"));
             Props.Barrier(r.Props, city.Center + exit - outward * 2f - right * (WorldLayout.StreetWidth / 2f + 2.5f), MathF.Abs(outward.X) > 0.5f, 3f);
         }
     }

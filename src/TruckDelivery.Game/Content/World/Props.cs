@@ -31,11 +31,12 @@ public static class Props
     public static void Tree(MeshBuilder mb, Vector3 at, float height, Color crown, bool conifer)
     {
         var trunkHeight = height * (conifer ? 0.25f : 0.4f);
-        mb.AddCone(at, height * 0.035f + 0.08f, height * 0.025f + 0.05f, trunkHeight + 0.3f, 5, Trunk);
+        // No caps under the trunk or the crowns: nobody looks up from beneath them.
+        mb.AddCone(at, height * 0.035f + 0.08f, height * 0.025f + 0.05f, trunkHeight + 0.3f, 5, Trunk, capped: false);
         if (conifer)
         {
-            mb.AddCone(at + new Vector3(0, trunkHeight, 0), height * 0.22f, 0.05f, height * 0.5f, 7, crown);
-            mb.AddCone(at + new Vector3(0, trunkHeight + height * 0.3f, 0), height * 0.16f, 0f, height * 0.45f, 7, crown.Scaled(1.1f));
+            mb.AddCone(at + new Vector3(0, trunkHeight, 0), height * 0.22f, 0.05f, height * 0.5f, 7, crown, capped: false);
+            mb.AddCone(at + new Vector3(0, trunkHeight + height * 0.3f, 0), height * 0.16f, 0f, height * 0.45f, 7, crown.Scaled(1.1f), capped: false);
         }
         else
         {
@@ -45,7 +46,7 @@ public static class Props
 
     public static void Palm(MeshBuilder mb, Vector3 at, float height, Color leaves)
     {
-        mb.AddCone(at, 0.28f, 0.16f, height, 5, Color.FromHex("#8a6a45"));
+        mb.AddCone(at, 0.28f, 0.16f, height, 5, Color.FromHex("#8a6a45"), capped: false);
         var top = at + new Vector3(0, height, 0);
         for (var i = 0; i < 6; i++)
         {
@@ -61,7 +62,7 @@ public static class Props
     public static void Cactus(MeshBuilder mb, Vector3 at, float height)
     {
         var green = Color.FromHex("#4f7a3a");
-        mb.AddBox(at + new Vector3(0, height / 2f, 0), new Vector3(0.45f, height, 0.45f), green);
+        mb.AddBox(at + new Vector3(0, height / 2f, 0), new Vector3(0.45f, height, 0.45f), green, green, BoxFaces.Standing);
         mb.AddBox(at + new Vector3(0.5f, height * 0.55f, 0), new Vector3(0.6f, 0.3f, 0.3f), green);
         mb.AddBox(at + new Vector3(0.7f, height * 0.7f, 0), new Vector3(0.3f, height * 0.35f, 0.3f), green);
     }
@@ -69,7 +70,7 @@ public static class Props
     /// <summary>A street lamp with its arm reaching toward the road (direction <paramref name="toRoad"/>).</summary>
     public static void Lamp(MeshBuilder mb, MeshBuilder glow, Vector3 at, Vector3 toRoad, float height = 7f)
     {
-        mb.AddCone(at, 0.12f, 0.08f, height, 5, Pole);
+        mb.AddCone(at, 0.12f, 0.08f, height, 5, Pole, capped: false);
         var arm = at + new Vector3(0, height, 0) + toRoad * 0.9f;
         mb.AddBox(arm, new Vector3(MathF.Abs(toRoad.X) * 1.8f + 0.1f, 0.1f, MathF.Abs(toRoad.Z) * 1.8f + 0.1f), Pole);
         glow.AddBox(at + new Vector3(0, height - 0.12f, 0) + toRoad * 1.6f, new Vector3(0.5f, 0.15f, 0.5f), LampGlass);
@@ -106,40 +107,60 @@ public static class Props
         mb.AddBox(at - leg + new Vector3(0, 0.55f, 0), new Vector3(0.12f, 1.1f, 0.12f), Pole);
     }
 
-    /// <summary>A house body with a gable roof whose ridge runs along X (or Z).</summary>
-    public static void GableHouse(MeshBuilder mb, Vector3 center, Vector3 size, float roofHeight, Color walls, Color roof, bool ridgeAlongX)
+    /// <summary>
+    /// A house body with a gable roof whose ridge runs along X (or Z): walls into one builder, the
+    /// roof's slopes into another, their tiles in rows along the ridge (texture coordinates in metres).
+    /// </summary>
+    public static void GableHouse(MeshBuilder walls, MeshBuilder roofs, Vector3 center, Vector3 size, float roofHeight, Color wallTint, Color roof, bool ridgeAlongX)
     {
-        mb.AddBox(center + new Vector3(0, size.Y / 2f, 0), size, walls, walls.Scaled(0.9f));
-        var saved = mb.Placement;
-        if (!ridgeAlongX)
-        {
-            mb.Placement = Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(center) * saved;
-            size = new Vector3(size.Z, size.Y, size.X);
-        }
-        else mb.Placement = Matrix4x4.CreateTranslation(center) * saved;
+        walls.AddBox(center + new Vector3(0, size.Y / 2f, 0), size, wallTint, wallTint, BoxFaces.Sides);
+        var place = (ridgeAlongX ? Matrix4x4.Identity : Matrix4x4.CreateRotationY(MathF.PI / 2f)) * Matrix4x4.CreateTranslation(center);
+        if (!ridgeAlongX) size = new Vector3(size.Z, size.Y, size.X);
         var hx = size.X / 2f + 0.3f;
         var hz = size.Z / 2f + 0.4f;
         var y0 = size.Y;
         var y1 = size.Y + roofHeight;
-        // Two slopes, clockwise seen from outside, then the two gable ends.
-        mb.AddQuad(new(-hx, y0, -hz), new(-hx, y1, 0), new(hx, y1, 0), new(hx, y0, -hz), roof);
-        mb.AddQuad(new(hx, y0, hz), new(hx, y1, 0), new(-hx, y1, 0), new(-hx, y0, hz), roof);
+        var slope = MathF.Sqrt(hz * hz + roofHeight * roofHeight);
+        // Two slopes, clockwise seen from outside, v running up from the eaves.
+        var savedRoof = roofs.Placement;
+        roofs.Placement = place * savedRoof;
+        roofs.AddQuad(new(-hx, y0, -hz), new(-hx, y1, 0), new(hx, y1, 0), new(hx, y0, -hz), roof, new Vector2(-hx, 0f), new Vector2(hx, slope));
+        roofs.AddQuad(new(hx, y0, hz), new(hx, y1, 0), new(-hx, y1, 0), new(-hx, y0, hz), roof, new Vector2(hx, 0f), new Vector2(-hx, slope));
+        roofs.Placement = savedRoof;
+        // The gable ends, plain boards above the windows.
+        var savedWalls = walls.Placement;
+        walls.Placement = place * savedWalls;
+        var gable = wallTint.Scaled(0.92f);
         var ex = size.X / 2f;
-        mb.AddQuad(new(-ex, y0, size.Z / 2f), new(-ex, y1, 0.01f), new(-ex, y1, -0.01f), new(-ex, y0, -size.Z / 2f), walls);
-        mb.AddQuad(new(ex, y0, -size.Z / 2f), new(ex, y1, -0.01f), new(ex, y1, 0.01f), new(ex, y0, size.Z / 2f), walls);
-        mb.Placement = saved;
+        walls.AddQuad(new(-ex, y0, size.Z / 2f), new(-ex, y1, 0.01f), new(-ex, y1, -0.01f), new(-ex, y0, -size.Z / 2f), gable);
+        walls.AddQuad(new(ex, y0, -size.Z / 2f), new(ex, y1, -0.01f), new(ex, y1, 0.01f), new(ex, y0, size.Z / 2f), gable);
+        walls.Placement = savedWalls;
     }
 
-    /// <summary>Rows of window bands on a building's four walls (cheap detail: one thin box per band).</summary>
-    public static void WindowBands(MeshBuilder mb, Vector3 baseCenter, Vector3 size, Color glass, float floorHeight = 3.2f)
+    /// <summary>A block's walls into one builder and its flat roof into another, each its own material.</summary>
+    public static void Block(MeshBuilder walls, MeshBuilder roof, Vector3 baseCenter, Vector3 size, Color wallTint, Color roofTint)
     {
-        for (var y = 1.8f; y < size.Y - 0.8f; y += floorHeight)
-        {
-            var c = baseCenter + new Vector3(0, y, 0);
-            mb.AddBox(c, new Vector3(size.X + 0.1f, 1.1f, size.Z * 0.86f), glass);
-            mb.AddBox(c, new Vector3(size.X * 0.86f, 1.1f, size.Z + 0.1f), glass);
-        }
+        var c = baseCenter + new Vector3(0, size.Y / 2f, 0);
+        walls.AddBox(c, size, wallTint, wallTint, BoxFaces.Sides);
+        roof.AddBox(c, size, roofTint, roofTint, BoxFaces.Top);
     }
+
+    /// <summary>
+    /// A sign on one or two posts with its face from the sign atlas, the face toward
+    /// <paramref name="front"/> (the way its readers look is the other way).
+    /// </summary>
+    public static void Board(MeshBuilder props, MeshBuilder signs, Vector3 at, Vector3 front, float width, float height, SignAtlas.Face face, float postHeight = 2.2f)
+    {
+        using var _ = Facing.Place(at, front, props, signs);
+        var posts = width > 2.5f ? new[] { -width * 0.35f, width * 0.35f } : new[] { 0f };
+        foreach (var x in posts)
+            props.AddBox(new Vector3(x, postHeight / 2f, -0.06f), new Vector3(0.1f, postHeight, 0.1f), Pole, Pole, BoxFaces.Standing);
+        var middle = postHeight + height / 2f;
+        props.AddBox(new Vector3(0, middle, 0), new Vector3(width + 0.08f, height + 0.08f, 0.06f), BoardBack);
+        Facing.Face(signs, new Vector3(0, middle, 0.035f), width, height, face);
+    }
+
+    private static readonly Color BoardBack = Color.FromHex("#8d9196");
 
     public static void Container(MeshBuilder mb, Vector3 baseCenter, bool alongX, Color color)
     {

@@ -15,11 +15,12 @@ internal static class RoadBuilder
     public const float SidewalkWidth = 4f;
     public const float SidewalkHeight = 0.14f;
 
-    public static readonly Color StreetAsphalt = Color.FromHex("#3c3f44");
-    public static readonly Color HighwayAsphalt = Color.FromHex("#34373b");
+    // Tints over the textures: highways are laid darker than city streets.
+    private static readonly Color StreetAsphalt = Color.White;
+    private static readonly Color HighwayAsphalt = Color.White.Scaled(0.88f);
     private static readonly Color White = Color.FromHex("#eeeee6");
     private static readonly Color Yellow = Color.FromHex("#e8b923");
-    private static readonly Color Kerb = Color.FromHex("#b9b7ae");
+    private static readonly Color Kerb = Color.FromHex("#f2efe6");
     private static readonly Color Rail = Color.FromHex("#c4c9cf");
     private static readonly Color Post = Color.FromHex("#6d7278");
 
@@ -34,7 +35,7 @@ internal static class RoadBuilder
         return false;
     }
 
-    public static void Build(Func<Vector3, WorldRegion> regionAt)
+    private static readonly Lazy<Dictionary<(int, int), List<RoadPolyline>>> Ends = new(() =>
     {
         var ends = new Dictionary<(int, int), List<RoadPolyline>>();
         foreach (var road in RoadNetwork.Roads)
@@ -44,25 +45,58 @@ internal static class RoadBuilder
                 if (!ends.TryGetValue(key, out var list)) ends[key] = list = new();
                 list.Add(road);
             }
+        return ends;
+    });
 
+    /// <summary>How far a road's end at <paramref name="p"/> stops short of a junction: the widest crossing road's half width; a straight join is not cut.</summary>
+    public static float Trim(RoadPolyline road, Vector3 p)
+    {
+        var dir = Vector3.Normalize(road.End - road.Start);
+        var others = Ends.Value[Key(p)].Where(r => r != road).ToList();
+        if (others.Count == 0) return 0f;
+        if (others.Count == 1 && MathF.Abs(Vector3.Dot(Vector3.Normalize(others[0].End - others[0].Start), dir)) > 0.99f) return 0f;
+        return others.Max(r => r.Width) / 2f;
+    }
+
+    /// <summary>The roads that end at a point (a junction has three or more).</summary>
+    public static IReadOnlyList<RoadPolyline> RoadsEndingAt(Vector3 p) => Ends.Value.TryGetValue(Key(p), out var list) ? list : [];
+
+    /// <summary>A city street's stretch between its junction squares: where the kerbs, lamps and dressing line up.</summary>
+    public readonly record struct StreetRun(Vector3 Start, Vector3 Direction, Vector3 Right, float Length, float Half)
+    {
+        public Vector3 At(float s, float offset) => Start + Direction * s + Right * offset;
+    }
+
+    public static StreetRun Run(RoadPolyline road)
+    {
+        var dir = Vector3.Normalize(road.End - road.Start);
+        var sa = road.Start + dir * Trim(road, road.Start);
+        var sb = road.End - dir * Trim(road, road.End);
+        return new StreetRun(sa, dir, new Vector3(dir.Z, 0, -dir.X), Vector3.Distance(sa, sb), road.Width / 2f);
+    }
+
+    /// <summary>Where a street's lamps stand: every 32 m, staggered across the street, none in a driveway. Side +1 is the run's right.</summary>
+    public static IEnumerable<(float S, float Side)> LampStations(StreetRun run)
+    {
+        foreach (var side in new[] { -1f, 1f })
+            for (var s = 10f + (side > 0 ? 16f : 0f); s < run.Length - 6f; s += 32f)
+                if (!InDriveway(run.At(s, side * LampOffset(run)))) yield return (s, side);
+    }
+
+    private static float LampOffset(StreetRun run) => run.Half + 0.8f;
+
+    public static void Build(Func<Vector3, WorldRegion> regionAt)
+    {
         foreach (var road in RoadNetwork.Roads)
         {
             var region = regionAt((road.Start + road.End) / 2f);
             var a = road.Start;
             var b = road.End;
             var dir = Vector3.Normalize(b - a);
-            // Junction ends are trimmed back by the widest crossing road; straight joins are not.
-            float Trim(Vector3 p)
-            {
-                var others = ends[Key(p)].Where(r => r != road).ToList();
-                if (others.Count == 0) return 0f;
-                if (others.Count == 1 && MathF.Abs(Vector3.Dot(Vector3.Normalize(others[0].End - others[0].Start), dir)) > 0.99f) return 0f;
-                return others.Max(r => r.Width) / 2f;
-            }
-            var trimA = Trim(a);
-            var trimB = Trim(b);
+            var trimA = Trim(road, a);
+            var trimB = Trim(road, b);
             // Asphalt runs over the junction square so corners are paved.
-            Props.Strip(region.Ground, a - dir * (trimA > 0 ? trimA : 0), b + dir * (trimB > 0 ? trimB : 0), 0, road.Width,
+            Props.Strip(region[WorldMaterials.Asphalt], a - dir * (trimA > 0 ? trimA : 0), b + dir * (trimB > 0 ? trimB : 0), 0, road.Width,
                 road.IsHighway ? AsphaltY + 0.004f : AsphaltY, road.IsHighway ? HighwayAsphalt : StreetAsphalt);
             var pa = a + dir * (trimA > 0 ? trimA + 1.5f : 0);
             var pb = b - dir * (trimB > 0 ? trimB + 1.5f : 0);
@@ -79,8 +113,8 @@ internal static class RoadBuilder
                     var region = regionAt(node);
                     var o = WorldLayout.StreetWidth / 2f + SidewalkWidth / 2f;
                     foreach (var (sx, sz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
-                        region.Ground.AddBox(node + new Vector3(sx * o, SidewalkHeight / 2f, sz * o),
-                            new Vector3(SidewalkWidth, SidewalkHeight, SidewalkWidth), Kerb, Kerb.Scaled(1.05f));
+                        region[WorldMaterials.Paving].AddBox(node + new Vector3(sx * o, SidewalkHeight / 2f, sz * o),
+                            new Vector3(SidewalkWidth, SidewalkHeight, SidewalkWidth), Kerb.Scaled(0.9f), Kerb, BoxFaces.Standing);
                 }
     }
 
@@ -97,7 +131,7 @@ internal static class RoadBuilder
 
     private static void StreetDetail(WorldRegion region, RoadPolyline road, Vector3 a, Vector3 b, Vector3 pa, Vector3 pb, float trimA, float trimB)
     {
-        var g = region.Ground;
+        var g = region[WorldMaterials.Paint];
         var half = road.Width / 2f;
         var dir = Vector3.Normalize(b - a);
         var right = new Vector3(dir.Z, 0, -dir.X);
@@ -117,9 +151,10 @@ internal static class RoadBuilder
         }
 
         // Kerbed sidewalks both sides, broken where a yard opens onto the street.
-        var sa = a + dir * (trimA > 0 ? trimA : 0);
-        var sb = b - dir * (trimB > 0 ? trimB : 0);
-        var length = Vector3.Distance(sa, sb);
+        var run = Run(road);
+        var sa = run.Start;
+        var length = run.Length;
+        var paving = region[WorldMaterials.Paving];
         foreach (var side in new[] { -1f, 1f })
         {
             var offset = side * (half + SidewalkWidth / 2f);
@@ -133,18 +168,13 @@ internal static class RoadBuilder
                 if ((!open || s + step > length + 0.01f) && runStart >= 0)
                 {
                     var endS = open ? length : s;
-                    if (endS - runStart > 0.5f) Kerbstone(g, sa + dir * runStart, sa + dir * endS, offset);
+                    if (endS - runStart > 0.5f) Kerbstone(paving, sa + dir * runStart, sa + dir * endS, offset);
                     runStart = -1f;
                 }
             }
-            // Lamps every 32 m, staggered across the street.
-            for (var s = 10f + (side > 0 ? 16f : 0f); s < length - 6f; s += 32f)
-            {
-                var p = sa + dir * s + right * (side * (half + 0.8f));
-                if (InDriveway(p)) continue;
-                Props.Lamp(region.Props, region.Glow, p, -right * side);
-            }
         }
+        foreach (var (s, side) in LampStations(run))
+            Props.Lamp(region.Props, region.Glow, run.At(s, side * LampOffset(run)), -right * side);
     }
 
     private static void Kerbstone(MeshBuilder g, Vector3 a, Vector3 b, float offset)
@@ -153,12 +183,12 @@ internal static class RoadBuilder
         var mid = (a + b) / 2f + new Vector3(dir.Z, 0, -dir.X) * offset;
         var length = Vector3.Distance(a, b);
         var size = MathF.Abs(dir.X) > 0.5f ? new Vector3(length, SidewalkHeight, SidewalkWidth) : new Vector3(SidewalkWidth, SidewalkHeight, length);
-        g.AddBox(mid + new Vector3(0, SidewalkHeight / 2f, 0), size, Kerb.Scaled(0.9f), Kerb);
+        g.AddBox(mid + new Vector3(0, SidewalkHeight / 2f, 0), size, Kerb.Scaled(0.9f), Kerb, BoxFaces.Standing);
     }
 
     private static void HighwayDetail(WorldRegion region, RoadPolyline road, Vector3 pa, Vector3 pb, bool junctionA, bool junctionB)
     {
-        var g = region.Ground;
+        var g = region[WorldMaterials.Paint];
         var half = road.Width / 2f;
         var dir = Vector3.Normalize(pb - pa);
         var right = new Vector3(dir.Z, 0, -dir.X);
@@ -182,7 +212,7 @@ internal static class RoadBuilder
             var railSize = alongX ? new Vector3(length, 0.32f, 0.12f) : new Vector3(0.12f, 0.32f, length);
             region.Props.AddBox(mid + new Vector3(0, 0.62f, 0), railSize, Rail);
             for (var s = 0f; s <= length; s += 8f)
-                region.Props.AddBox(ra + dir * s + right * (offset + side * 0.12f) + new Vector3(0, 0.38f, 0), new Vector3(0.14f, 0.76f, 0.14f), Post);
+                region.Props.AddBox(ra + dir * s + right * (offset + side * 0.12f) + new Vector3(0, 0.38f, 0), new Vector3(0.14f, 0.76f, 0.14f), Post, Post, BoxFaces.Standing);
             WorldBuilder.StaticBox("Guard rail", mid + new Vector3(0, 0.5f, 0), alongX ? new Vector3(length, 1f, 0.3f) : new Vector3(0.3f, 1f, length))
                 .Owner.Layer = WorldBuilder.RailLayer;
         }
@@ -195,8 +225,5 @@ internal static class RoadBuilder
             Props.Sign(region.Props, end - toward * 80f + r * (half + 3f), toward, 4.5f, 2.2f, Color.FromHex("#1f6f43"), 2.6f);
             Props.Lamp(region.Props, region.Glow, end - toward * 6f + r * (half + 2.6f), -r, 9f);
         }
-        // Speed-limit plates every 400 m.
-        for (var s = 150f; s < Vector3.Distance(pa, pb) - 100f; s += 400f)
-            Props.Sign(region.Props, pa + dir * s + right * (half + 2.8f), dir, 1.0f, 1.0f, Color.FromHex("#f2f2ee"), 2f);
     }
 }

@@ -13,8 +13,6 @@ internal static class SurfaceBuilder
     private const float Cell = 10f;
     private const byte None = 0, Grass = 1, Sand = 2;
 
-    public static readonly Color GrassColor = Color.FromHex("#5f8f3e");
-    public static readonly Color SandColor = Color.FromHex("#d6bb84");
 
     /// <summary>Harbour water west of Harbor Bay: no ground surface there, a quay wall keeps trucks out.</summary>
     public const float QuayX = -245f;
@@ -89,10 +87,10 @@ internal static class SurfaceBuilder
             var x1 = RoadNetwork.MapMin + i1 * Cell;
             var z0 = RoadNetwork.MapMin + j0 * Cell;
             var z1 = RoadNetwork.MapMin + j1 * Cell;
-            var baseColor = t == Sand ? SandColor : GrassColor;
-            var color = baseColor.Scaled(0.93f + (float)shade.NextDouble() * 0.12f);
+            // Fields a shade apart, so neither the grass nor the desert is one flat sheet.
+            var color = Color.White.Scaled(0.93f + (float)shade.NextDouble() * 0.12f);
             var region = regionAt(new Vector3((x0 + x1) / 2f, 0, (z0 + z1) / 2f));
-            Props.Rect(region.Ground, x0, z0, x1, z1, WorldBuilder.FieldY, color);
+            Props.Rect(region[t == Sand ? WorldMaterials.Sand : WorldMaterials.Grass], x0, z0, x1, z1, WorldBuilder.FieldY, color);
             WorldBuilder.SurfacePatch(t == Sand ? "Sand" : "Grass", x0, z0, x1, z1, t == Sand ? PhysicMaterial.SandName : PhysicMaterial.GrassName);
         }
     }
@@ -135,9 +133,9 @@ internal static class SurfaceBuilder
             var size = new Vector3(20f + (float)rocks.NextDouble() * 40f, 10f + (float)rocks.NextDouble() * 30f, 20f + (float)rocks.NextDouble() * 40f);
             if (InCityCore(p, 90f) || RoadNetwork.ClearanceFromRoads(p) < MathF.Max(size.X, size.Z) / 2f + 30f) continue;
             var rock = p.Z < 800f ? Color.FromHex("#a8553a") : Color.FromHex("#c98d5a");
-            country.Props.AddBox(p + new Vector3(0, size.Y / 2f, 0), size, rock, rock.Scaled(1.1f));
-            country.Props.AddBox(p + new Vector3(0, size.Y + 1.5f, 0), new Vector3(size.X * 0.8f, 3f, size.Z * 0.8f), rock.Scaled(0.9f), rock.Scaled(1.15f));
-            country.Props.AddBox(p + new Vector3(size.X * 0.2f, size.Y * 0.2f, size.Z * 0.45f), new Vector3(size.X * 0.6f, size.Y * 0.4f, size.Z * 0.3f), rock.Scaled(0.92f));
+            country.Props.AddBox(p + new Vector3(0, size.Y / 2f, 0), size, rock, rock.Scaled(1.1f), BoxFaces.Standing);
+            country.Props.AddBox(p + new Vector3(0, size.Y + 1.5f, 0), new Vector3(size.X * 0.8f, 3f, size.Z * 0.8f), rock.Scaled(0.9f), rock.Scaled(1.15f), BoxFaces.Standing);
+            country.Props.AddBox(p + new Vector3(size.X * 0.2f, size.Y * 0.2f, size.Z * 0.45f), new Vector3(size.X * 0.6f, size.Y * 0.4f, size.Z * 0.3f), rock.Scaled(0.92f), rock.Scaled(0.92f), BoxFaces.Standing);
             WorldBuilder.StaticBox("Rock", p + new Vector3(0, size.Y / 2f + 1.5f, 0), new Vector3(size.X, size.Y + 3f, size.Z * 1.0f + 0.01f));
             made++;
         }
@@ -185,7 +183,7 @@ internal static class SurfaceBuilder
             {
                 var h = 15f + (float)random.NextDouble() * 30f;
                 var hill = x > 800f ? Color.FromHex("#b27a52") : Color.FromHex("#557a3c");
-                country.Props.AddCone(new Vector3(x, 0, z), 40f + (float)random.NextDouble() * 20f, 8f, h, 6, hill);
+                country.Props.AddCone(new Vector3(x, 0, z), 40f + (float)random.NextDouble() * 20f, 8f, h, 6, hill, capped: false);
             }
     }
 }

@@ -9,14 +9,31 @@ namespace TruckDelivery.Game.Content.World;
 /// <summary>The merged builders of one part of the world: one mesh, one draw call, per material.</summary>
 internal sealed class WorldRegion
 {
+    private readonly List<(Material Material, MeshBuilder Builder)> _builders = new();
+
     public WorldRegion(string name) => Name = name;
 
     public string Name { get; }
-    public MeshBuilder Ground { get; } = new();
-    public MeshBuilder Buildings { get; } = new();
-    public MeshBuilder Props { get; } = new();
-    public MeshBuilder Glow { get; } = new();
-    public MeshBuilder Water { get; } = new();
+
+    /// <summary>The builder of everything in this region drawn with <paramref name="material"/>.</summary>
+    public MeshBuilder this[Material material]
+    {
+        get
+        {
+            foreach (var (m, b) in _builders)
+                if (m == material) return b;
+            var builder = new MeshBuilder { WorldUv = WorldMaterials.UsesWorldUv(material) };
+            _builders.Add((material, builder));
+            return builder;
+        }
+    }
+
+    /// <summary>Untextured scenery in its vertex colours: trees, poles, rails, boards.</summary>
+    public MeshBuilder Props => this[WorldMaterials.Props];
+    public MeshBuilder Glow => this[WorldMaterials.Glow];
+    public MeshBuilder Water => this[WorldMaterials.Water];
+
+    public IReadOnlyList<(Material Material, MeshBuilder Builder)> Builders => _builders;
 }
 
 /// <summary>
@@ -63,12 +80,6 @@ public static class WorldBuilder
 
     private sealed record BuildFigures(int Colliders, int Vertices);
 
-    private static readonly Material GroundMaterial = new("world ground", Color.White) { Gloss = 0.05f };
-    private static readonly Material BuildingMaterial = new("world buildings", Color.White) { Gloss = 0.15f };
-    private static readonly Material PropMaterial = new("world props", Color.White) { Gloss = 0.25f };
-    private static readonly Material GlowMaterial = new("world lamps", Color.White) { Emission = Color.FromHex("#8a7a50"), Gloss = 0.1f };
-    private static readonly Material WaterMaterial = new("world water", Color.White) { Gloss = 0.9f };
-
     // The build under way: it runs start to end on one thread, and games built side by side each have their own.
     [ThreadStatic] private static int _colliders;
     [ThreadStatic] private static SceneObject? _colliderRoot;
@@ -96,23 +107,21 @@ public static class WorldBuilder
             return country;
         }
 
-        Props.Rect(country.Ground, RoadNetwork.MapMin, RoadNetwork.MapMin, RoadNetwork.MapMax, RoadNetwork.MapMax, BaseY, Color.FromHex("#6d8f45"));
+        // Under everything a verge of grass, where roads and fields leave the ground open.
+        Props.Rect(country[WorldMaterials.Grass], RoadNetwork.MapMin, RoadNetwork.MapMin, RoadNetwork.MapMax, RoadNetwork.MapMax, BaseY, Verge);
         SurfaceBuilder.Build(country, RegionAt);
         RoadBuilder.Build(RegionAt);
         foreach (var city in WorldLayout.Cities) CityBuilder.Build(cities[city.Number], city);
         SurfaceBuilder.Decorate(country);
         SurfaceBuilder.MapEdge(country);
+        WorldDressing.Build(WorldDressing.Plan(WorldDetail.Current.Dressing), RegionAt);
 
         var vertices = 0;
         foreach (var region in cities.Append(country))
         {
             var parent = scene.CreateObject(region.Name, root);
-            // Floors, roads and water lie at the bottom of everything: they take shadows, they cast none worth a depth map.
-            vertices += Emit(scene, parent, region.Name + " ground", region.Ground, GroundMaterial, castShadows: false);
-            vertices += Emit(scene, parent, region.Name + " water", region.Water, WaterMaterial, castShadows: false);
-            vertices += Emit(scene, parent, region.Name + " buildings", region.Buildings, BuildingMaterial);
-            vertices += Emit(scene, parent, region.Name + " props", region.Props, PropMaterial);
-            vertices += Emit(scene, parent, region.Name + " lamps", region.Glow, GlowMaterial);
+            foreach (var (material, builder) in region.Builders)
+                vertices += Emit(scene, parent, region.Name + " " + material.Name, builder, material, castShadows: !WorldMaterials.LiesFlat(material));
         }
         RuntimeSlot<BuildFigures>.Value = new BuildFigures(_colliders, vertices);
         _scene = null;
@@ -120,19 +129,14 @@ public static class WorldBuilder
         return root;
     }
 
-    /// <summary>Country meshes span the whole map: cut into tiles so cameras draw only what is near.</summary>
-    public const float TileSize = 400f;
+    private static readonly Color Verge = new(0.93f, 0.96f, 0.9f);
 
-    private static int Emit(GameScene scene, SceneObject parent, string name, MeshBuilder mb, Material material, bool castShadows = true)
+    // Static: the renderer merges it with the rest of the fixed world into chunks it culls one by one.
+    private static int Emit(GameScene scene, SceneObject parent, string name, MeshBuilder mb, Material material, bool castShadows)
     {
         if (mb.VertexCount == 0) return 0;
-        var mesh = mb.ToMesh(name);
-        var tiled = name.StartsWith("Country", StringComparison.Ordinal) ? MeshTiles.Split(mesh, TileSize) : [mesh];
-        foreach (var piece in tiled)
-        {
-            var obj = scene.CreateObject(piece.Name, parent);
-            obj.AddComponent(new MeshRenderer { Mesh = piece, Material = material, CastShadows = castShadows, Static = true });
-        }
+        var obj = scene.CreateObject(name, parent);
+        obj.AddComponent(new MeshRenderer { Mesh = mb.ToMesh(name), Material = material, CastShadows = castShadows, Static = true });
         return mb.VertexCount;
     }
 
