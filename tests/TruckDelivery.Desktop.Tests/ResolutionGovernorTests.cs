@@ -61,4 +61,33 @@ public class ResolutionGovernorTests
         (governor, _) = Run(_ => 6.0, 1200, governor);
         Assert.Equal(1f, governor.Scale);
     }
+
+    // A software GL with the edge smoothing pass: a fixed cost over the whole window, on top of the pixels.
+    private static double Smoothed(ResolutionGovernor g, double pass) => PixelBound(g.Scale) - 10.0 + (g.Smoothing ? pass : 0.0);
+
+    public static TheoryData<string, double, bool, float> SmoothingMachines => new()
+    {
+        { "room for the pass: it stays", 1.0, true, 1f },
+        { "the pass is what runs over: it goes, every pixel stays", 7.0, false, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SmoothingMachines))]
+    public void Drops_the_smoothing_pass_before_any_pixels(string machine, double pass, bool kept, float settled)
+    {
+        var governor = new ResolutionGovernor(Period, smoothingStep: true);
+        for (var i = 0; i < 2400; i++) governor.Observe(Smoothed(governor, pass));
+        Assert.True(kept == governor.Smoothing, machine);
+        Assert.Equal(settled, governor.Scale, 3);
+        Assert.Equal(1f, governor.PropShare);
+    }
+
+    [Fact]
+    public void Without_a_pass_to_drop_smoothing_is_never_taken_and_deep_scales_thin_the_props()
+    {
+        var (governor, _) = Run(s => 4.0 + 40.0 * s * s, 2400);
+        Assert.True(governor.Smoothing);
+        Assert.True(governor.Scale < 0.8f, $"settled at {governor.Scale}");
+        Assert.Equal(0.6f, governor.PropShare);
+    }
 }

@@ -110,8 +110,16 @@ public static class WindowHost
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var cpuAtStart = TimeSpan.Zero;
         long split = 0;
-        var governor = new ResolutionGovernor(GovernorPeriod(framePeriodMs));
-        if (settings.FixedScale is { } startScale) scene.RenderScale = startScale;
+        // A smoothing pass over the picture is the governor's to drop; multisampling costs a GPU next to nothing.
+        ResolutionGovernor NewGovernor() => new(GovernorPeriod(framePeriodMs), smoothingStep: scene.AntiAliasing && !scene.Multisampled);
+        void Govern(ResolutionGovernor g)
+        {
+            scene.RenderScale = settings.FixedScale ?? g.Scale;
+            scene.SmoothingAllowed = settings.FixedScale != null || g.Smoothing;
+            scene.PropDistanceScale = settings.FixedScale != null ? 1f : g.PropShare;
+        }
+        var governor = NewGovernor();
+        Govern(governor);
         double scaleSum = 0;
         while (true)
         {
@@ -132,8 +140,8 @@ public static class WindowHost
             if (settings.Follow(store, scene))
             {
                 framePeriodMs = settings.FramePeriodMs;
-                governor = new ResolutionGovernor(GovernorPeriod(framePeriodMs));
-                scene.RenderScale = settings.FixedScale ?? governor.Scale;
+                governor = NewGovernor();
+                Govern(governor);
             }
             fullscreen = FullScreenNow();
             runtime.Screen.Fullscreen = fullscreen;
@@ -170,7 +178,7 @@ public static class WindowHost
             // Hold the frame to the display's period; with vsync on, the swap has waited already.
             var spent = Ms(frameStart, t4);
             // A fixed picture scale leaves the governor out.
-            if (!firstFrame && governor.Observe(spent) && settings.FixedScale == null) scene.RenderScale = governor.Scale;
+            if (!firstFrame && governor.Observe(spent) && settings.FixedScale == null) Govern(governor);
             if (framePeriodMs > 0 && spent < framePeriodMs - 0.2) Raylib.WaitTime((framePeriodMs - spent) / 1000.0);
             var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
             frameStart = t5;

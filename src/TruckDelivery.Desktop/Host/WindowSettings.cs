@@ -69,7 +69,7 @@ internal sealed class WindowSettings
                  $"anti-aliasing {AntiAliasingState(scene)}");
     }
 
-    /// <summary>Every few frames: what the player changed since, applied. True when the frame cap or the picture scale changed.</summary>
+    /// <summary>Every few frames: what the player changed since, applied. True when the frame cap, the picture scale or the smoothing changed.</summary>
     public bool Follow(PrefStore store, SceneRenderer scene)
     {
         if (++_frames % CheckEvery != 0) return false;
@@ -100,7 +100,7 @@ internal sealed class WindowSettings
         }
         if (now.FrameCap != was.FrameCap) Log.Info($"window: frame cap {(now.FrameCap > 0 ? now.FrameCap + " fps" : "off")}");
         if (now.PictureScale != was.PictureScale) Log.Info($"render: picture scale {ScaleName(now)}");
-        return now.FrameCap != was.FrameCap || now.PictureScale != was.PictureScale;
+        return now.FrameCap != was.FrameCap || now.PictureScale != was.PictureScale || now.AntiAliasing != was.AntiAliasing;
     }
 
     /// <summary>Leaves whatever full screen the window is in, then takes the mode asked for; the size it asked the window for.</summary>

@@ -6,6 +6,9 @@ namespace TruckDelivery.Desktop.Rendering;
 /// and compares the next frames with the ones before: a step that saved too little (on a software
 /// GL the stretch to the window can cost what the pixels saved) is taken back and not tried again
 /// for a while. With room to spare it gives the pixels back, a step at a time.
+/// Where the edges are smoothed by a pass over the picture (a software GL, where that pass costs
+/// as much as the world), dropping the pass is the first step down and the last one back up;
+/// below a picture scale of 0.8 the small props are drawn only at a shorter distance too.
 /// </summary>
 internal sealed class ResolutionGovernor
 {
@@ -27,14 +30,27 @@ internal sealed class ResolutionGovernor
     private bool _raised;
     private int _holdDown, _holdUp;
 
-    public ResolutionGovernor(double periodMs)
+    private readonly bool _smoothingStep;
+    // 0 is the top: full scale, with the smoothing pass where there is one to drop.
+    private int _level;
+
+    public ResolutionGovernor(double periodMs, bool smoothingStep = false)
     {
+        _smoothingStep = smoothingStep;
         // A little under the period leaves room for the swap; well under it there is room to grow.
         _overMs = periodMs * 0.92;
         _roomMs = periodMs * 0.65;
     }
 
-    public float Scale { get; private set; } = 1f;
+    public float Scale => Round(1f - Step * (_smoothingStep ? Math.Max(0, _level - 1) : _level));
+
+    /// <summary>Whether the edge smoothing pass may run (always true without one to drop).</summary>
+    public bool Smoothing => !_smoothingStep || _level == 0;
+
+    /// <summary>Share of the small props' draw distance to keep: less once the picture is scaled well down.</summary>
+    public float PropShare => Scale < 0.8f - 0.001f ? 0.6f : 1f;
+
+    private int LowestLevel => (int)MathF.Round((1f - Lowest) / Step) + (_smoothingStep ? 1 : 0);
 
     /// <summary>One frame's work (without the wait for the display); true when the scale changed.</summary>
     public bool Observe(double workMs)
@@ -46,7 +62,7 @@ internal sealed class ResolutionGovernor
         _count = 0;
         if (_holdDown > 0) _holdDown--;
         if (_holdUp > 0) _holdUp--;
-        var before = Scale;
+        var before = _level;
 
         if (_beforeStep > 0)
         {
@@ -55,7 +71,7 @@ internal sealed class ResolutionGovernor
             _beforeStep = 0;
             if (!paid)
             {
-                Scale = Round(Scale + Step);
+                _level--;
                 _holdDown = HoldWindows;
             }
         }
@@ -65,21 +81,21 @@ internal sealed class ResolutionGovernor
             _raised = false;
             if (mean > _overMs)
             {
-                Scale = Round(Scale - Step);
+                _level++;
                 _holdUp = HoldWindows;
             }
         }
-        else if (mean > _overMs && _holdDown == 0 && Scale > Lowest + 0.001f)
+        else if (mean > _overMs && _holdDown == 0 && _level < LowestLevel)
         {
             _beforeStep = mean;
-            Scale = Round(Scale - Step);
+            _level++;
         }
-        else if (mean < _roomMs && _holdUp == 0 && Scale < 0.999f)
+        else if (mean < _roomMs && _holdUp == 0 && _level > 0)
         {
             _raised = true;
-            Scale = Round(Scale + Step);
+            _level--;
         }
-        return Scale != before;
+        return _level != before;
     }
 
     private static float Round(float scale) => Math.Clamp(MathF.Round(scale * 100f) / 100f, Lowest, 1f);

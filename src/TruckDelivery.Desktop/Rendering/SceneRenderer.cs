@@ -62,12 +62,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticWorld _static;
     private static readonly Matrix4x4 WorldTransform = GlSpace.ToRaylib(GlSpace.Model(Matrix4x4.Identity));
     private bool _shadowsThisFrame;
+    private Vector3 _eye;
     private int _pass;
 
     public RenderStats Stats { get; } = new();
 
     /// <summary>Smoothed edges: by the window's multisampling where it has it, else by a pass over the picture.</summary>
     public bool AntiAliasing { get; set; } = true;
+
+    /// <summary>False while the resolution governor has taken the smoothing pass back to save time.</summary>
+    public bool SmoothingAllowed { get; set; } = true;
 
     /// <summary>
     /// Share of their draw distance at which small props (lamps, signs, benches, parked cars) are
@@ -199,7 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The picture goes off screen when it is drawn smaller, or when its edges are smoothed by a
         // pass over it (the window has no multisampling); the pass then stretches it too.
         var scale = _renderScale;
-        var smooth = AntiAliasing && _hasAa && (!Multisampled || scale < 0.999f);
+        var smooth = AntiAliasing && SmoothingAllowed && _hasAa && (!Multisampled || scale < 0.999f);
         if (Multisampled && _multisampling != AntiAliasing && GlNative.SetMultisample(AntiAliasing))
             _multisampling = AntiAliasing;
         var scaled = (scale < 0.999f || smooth) && UseScaledTarget((int)(screenWidth * scale), (int)(screenHeight * scale));
@@ -354,6 +358,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         ExtractPlanes(view * projection, camera.CustomProjection != null);
         var eye = camera.Transform.Position;
+        _eye = eye;
         SetFrameUniforms(eye, settings, sun, lights, fog: settings.FogEnabled && camera.UseFog);
 
         _transparent.Clear();
@@ -372,6 +377,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             CollectVisible(renderer, _opaque);
         }
         CollectStatic(mask, eye);
+        _opaque.Sort(NearFirst);
         DrawList(_opaque);
         if (skyBehind) DrawSkyBehind(camera, view, projection, settings, sun, mirrored);
         if (_transparent.Count > 0)
@@ -531,9 +537,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// One visible chunk of a mesh with its material and its model matrix as raylib takes it;
-    /// <see cref="Shadowed"/> when it reaches into the sun's mapped square.
+    /// <see cref="Shadowed"/> when it reaches into the sun's mapped square; <see cref="Distance"/>
+    /// (squared, from the eye to its middle) orders the opaque draws near to far.
     /// </summary>
-    private readonly record struct ChunkDraw(EngineMaterial Material, GpuMesh Gpu, int Chunk, Matrix4x4 Transform, bool Shadowed);
+    private readonly record struct ChunkDraw(EngineMaterial Material, GpuMesh Gpu, int Chunk, Matrix4x4 Transform, bool Shadowed, float Distance = 0f);
+
+    // Near to far: a pixel hidden behind what was drawn first fails the depth test before its
+    // shading runs, and on a software GL the shading is what a frame waits for.
+    private static readonly Comparison<ChunkDraw> NearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
     private void CollectVisible(MeshRenderer renderer, List<ChunkDraw> into)
     {
@@ -549,7 +560,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var (center, radius) = cut ? gpu.ChunkBounds[i] : (gpu.Center, gpu.Radius);
             if (cut && !SphereVisible(center, radius, model, scale)) continue;
-            into.Add(new ChunkDraw(material, gpu, i, transform, Shadowed(Vector3.Transform(center, model), radius * scale)));
+            var world = Vector3.Transform(center, model);
+            into.Add(new ChunkDraw(material, gpu, i, transform, Shadowed(world, radius * scale), Vector3.DistanceSquared(world, _eye)));
         }
     }
 
@@ -572,8 +584,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gpu = _gpu.Mesh(chunk.Mesh);
             var center = (chunk.Min + chunk.Max) / 2f;
             var shadowed = Shadowed(center, (chunk.Max - chunk.Min).Length() / 2f);
+            var distance = Vector3.DistanceSquared(center, eye);
             for (var i = 0; i < gpu.Chunks.Count; i++)
-                _opaque.Add(new ChunkDraw(chunk.Material, gpu, i, WorldTransform, shadowed));
+                _opaque.Add(new ChunkDraw(chunk.Material, gpu, i, WorldTransform, shadowed, distance));
         }
     }
 
