@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace TruckDelivery.Bench;
@@ -11,6 +12,7 @@ public static partial class LaunchBench
 
     public static void Run()
     {
+        PaintTextures();
         var game = FindGame();
         if (game == null)
         {
@@ -31,7 +33,7 @@ public static partial class LaunchBench
             var output = process.StandardError.ReadToEnd() + process.StandardOutput.ReadToEnd();
             process.WaitForExit();
             var match = FirstFrame().Match(output);
-            if (match.Success) samples.Add(double.Parse(match.Groups[1].Value));
+            if (match.Success) samples.Add(double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture));
             if (Directory.Exists(saves)) Directory.Delete(saves, recursive: true);
         }
         if (samples.Count == 0)
@@ -41,6 +43,29 @@ public static partial class LaunchBench
         }
         samples.Sort();
         Console.WriteLine($"launch to first drawn frame: median {samples[samples.Count / 2]:F0} ms over {samples.Count} launches (1280x720{(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? ", Xvfb" : "")})");
+    }
+
+    /// <summary>The world's textures and the sign atlas are painted in code at start-up, before the first frame.</summary>
+    private static void PaintTextures()
+    {
+        var runs = new List<double>();
+        var pixels = 0L;
+        for (var round = 0; round < 5; round++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            pixels = 0;
+            foreach (var surface in Enum.GetValues<TruckDelivery.Game.Content.World.Surface>())
+            {
+                var texture = TruckDelivery.Game.Content.World.WorldTextures.Make(surface, 1000 + (int)surface);
+                pixels += (long)texture.Width * texture.Height;
+            }
+            var atlas = TruckDelivery.Game.Content.World.SignAtlas.Make(60);
+            pixels += (long)atlas.Width * atlas.Height;
+            runs.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+        runs.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"textures painted in code: {Enum.GetValues<TruckDelivery.Game.Content.World.Surface>().Length + 1} textures, {pixels / 1000} k pixels, median {runs[2]:F0} ms (min {runs[0]:F0}, max {runs[4]:F0}) over 5 rounds, one thread"));
     }
 
     public static string? FindGame()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using TruckDelivery.Engine;
 using TruckDelivery.Engine.Diagnostics;
@@ -24,7 +25,7 @@ public static class VehicleBench
     public static void Run()
     {
         Log.Echo = false;
-        if (Environment.GetEnvironmentVariable("TD_TRACE") is { } trace) { Trace(int.Parse(trace)); return; }
+        if (Environment.GetEnvironmentVariable("TD_TRACE") is { } trace) { Trace(int.Parse(trace, CultureInfo.InvariantCulture)); return; }
         Console.WriteLine("truck          0-60 s  top km/h  60-0 m  gears  slope  s-bend  circle  reverse");
         for (var i = 0; i < TruckModels.Catalogue.Length; i++) RunTruck(i);
         StepCost();
@@ -87,7 +88,7 @@ public static class VehicleBench
         }
     }
 
-    private static string Fmt(float? v) => v is { } x ? x.ToString("F1") : "never";
+    private static string Fmt(float? v) => v is { } x ? x.ToString("F1", CultureInfo.InvariantCulture) : "never";
     private static string YesNo(bool v) => v ? "yes" : "no";
 
     private static T Trial<T>(int index, Func<Rig, T> run, bool trailer = false)

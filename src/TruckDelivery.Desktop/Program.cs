@@ -6,6 +6,7 @@ namespace TruckDelivery.Desktop;
 
 public static class Program
 {
+#pragma warning disable RS0030 // The command line's own output: the usage, the version and the one closing line of a fault.
     public static int Main(string[] args)
     {
         var parsed = CommandLine.Parse(args);
@@ -45,6 +46,7 @@ public static class Program
             return 1;
         }
     }
+#pragma warning restore RS0030
 }
 
 /// <summary>A fault of the machine the game runs on (no display, a screenshot that cannot be written), told in one line.</summary>

@@ -89,7 +89,7 @@ public class EffectsPictureTests(XDisplay display)
     }
 
     [Fact]
-    public void Smoke_sparks_marks_a_spot_light_and_a_lamp_glow_show_where_they_are()
+    public void SmokeSparksMarksASpotLightAndALampGlowShowWhereTheyAre()
     {
         display.RequireDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using TruckDelivery.Engine.Persistence;
 
 namespace TruckDelivery.Desktop.Tests;
@@ -21,12 +22,12 @@ public class GraphicsSettingsWindowTests(XDisplay display)
     [InlineData("borderless full screen 1280x720", 1280, 720, new[] { "gfx.WindowMode", "1", "gfx.Width", "960", "gfx.Height", "540" }, new string[0])]
     // The command line wins for its run.
     [InlineData("windowed 640x360", 640, 360, new[] { "gfx.WindowMode", "1", "gfx.Width", "960", "gfx.Height", "540" }, new[] { "--width", "640", "--height", "360" })]
-    public void The_stored_window_mode_and_size_make_the_window(string logged, int width, int height, string[] stored, string[] args)
+    public void TheStoredWindowModeAndSizeMakeTheWindow(string logged, int width, int height, string[] stored, string[] args)
     {
         display.RequireDisplay();
         using var temp = new TempDir();
         var saves = Path.Combine(temp.Path, "saves");
-        Seed(saves, Enumerable.Range(0, stored.Length / 2).Select(i => (stored[2 * i], int.Parse(stored[2 * i + 1]))).ToArray());
+        Seed(saves, Enumerable.Range(0, stored.Length / 2).Select(i => (stored[2 * i], int.Parse(stored[2 * i + 1], CultureInfo.InvariantCulture))).ToArray());
         var shot = Path.Combine(temp.Path, "shot.png");
         var run = Run(saves, shot, args);
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -36,7 +37,7 @@ public class GraphicsSettingsWindowTests(XDisplay display)
     }
 
     [Fact]
-    public void A_fixed_picture_scale_of_half_shows_in_the_frame_log()
+    public void AFixedPictureScaleOfHalfShowsInTheFrameLog()
     {
         display.RequireDisplay();
         using var temp = new TempDir();
@@ -50,7 +51,7 @@ public class GraphicsSettingsWindowTests(XDisplay display)
     }
 
     [SkippableFact]
-    public void A_smaller_resolution_chosen_on_the_graphics_page_resizes_the_window_at_once()
+    public void ASmallerResolutionChosenOnTheGraphicsPageResizesTheWindowAtOnce()
     {
         Skip.If(display.Problem != null, display.Problem);
         Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool): the mouse cannot be driven");

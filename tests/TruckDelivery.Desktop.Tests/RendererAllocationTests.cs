@@ -17,7 +17,7 @@ public class RendererAllocationTests(XDisplay display, ITestOutputHelper output)
     private const int W = 320, H = 180;
 
     [Fact]
-    public void Drawing_a_steady_PlayOne_frame_allocates_nothing()
+    public void DrawingASteadyPlayOneFrameAllocatesNothing()
     {
         display.RequireDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

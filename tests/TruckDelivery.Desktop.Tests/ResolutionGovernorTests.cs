@@ -36,7 +36,7 @@ public class ResolutionGovernorTests
 
     [Theory]
     [MemberData(nameof(Machines))]
-    public void Lowers_the_scale_only_while_that_buys_time(string machine, Func<float, double> work, float settled)
+    public void LowersTheScaleOnlyWhileThatBuysTime(string machine, Func<float, double> work, float settled)
     {
         var (governor, atFull) = Run(work, 2400);
         Assert.Equal(settled, governor.Scale, 3);
@@ -45,7 +45,7 @@ public class ResolutionGovernorTests
     }
 
     [Fact]
-    public void One_slow_frame_in_a_window_moves_nothing()
+    public void OneSlowFrameInAWindowMovesNothing()
     {
         var governor = new ResolutionGovernor(Period);
         for (var i = 0; i < ResolutionGovernor.Window - 1; i++) governor.Observe(10.0);
@@ -54,7 +54,7 @@ public class ResolutionGovernorTests
     }
 
     [Fact]
-    public void Gives_the_pixels_back_when_the_load_goes()
+    public void GivesThePixelsBackWhenTheLoadGoes()
     {
         var (governor, _) = Run(PixelBound, 1200);
         Assert.True(governor.Scale < 1f, "the load never lowered the scale");
@@ -73,7 +73,7 @@ public class ResolutionGovernorTests
 
     [Theory]
     [MemberData(nameof(SmoothingMachines))]
-    public void Drops_the_smoothing_pass_before_any_pixels(string machine, double pass, bool kept, float settled)
+    public void DropsTheSmoothingPassBeforeAnyPixels(string machine, double pass, bool kept, float settled)
     {
         var governor = new ResolutionGovernor(Period, smoothingStep: true);
         for (var i = 0; i < 2400; i++) governor.Observe(Smoothed(governor, pass));
@@ -83,7 +83,7 @@ public class ResolutionGovernorTests
     }
 
     [Fact]
-    public void Without_a_pass_to_drop_smoothing_is_never_taken_and_deep_scales_thin_the_props()
+    public void WithoutAPassToDropSmoothingIsNeverTakenAndDeepScalesThinTheProps()
     {
         var (governor, _) = Run(s => 4.0 + 40.0 * s * s, 2400);
         Assert.True(governor.Smoothing);

@@ -54,7 +54,7 @@ public class StaticWorldPictureTests(XDisplay display, StaticWorldPictureTests.W
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_static_chunk_is_drawn_only_when_some_of_it_can_be_seen(string where, Vector3 at, float drawDistance, bool drawn)
+    public void AStaticChunkIsDrawnOnlyWhenSomeOfItCanBeSeen(string where, Vector3 at, float drawDistance, bool drawn)
     {
         display.RequireDisplay();
         window.Ensure();

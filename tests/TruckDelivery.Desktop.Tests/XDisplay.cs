@@ -7,7 +7,7 @@ namespace TruckDelivery.Desktop.Tests;
 /// An X display for the real-window tests: the one in DISPLAY, or an Xvfb this fixture starts (and
 /// stops) when none is set. Without either the tests fail and say what to install.
 /// </summary>
-public sealed class XDisplay : IDisposable
+public sealed partial class XDisplay : IDisposable
 {
     private readonly Process? _xvfb;
 
@@ -45,7 +45,7 @@ public sealed class XDisplay : IDisposable
             _xvfb = process;
             Name = $":{number}";
             // The in-process window test opens its window through this process' own environment.
-            setenv("DISPLAY", Name, 1);
+            if (setenv("DISPLAY", Name, 1) != 0) Problem = $"setenv DISPLAY failed: errno {Marshal.GetLastPInvokeError()}";
             Environment.SetEnvironmentVariable("DISPLAY", Name);
             return;
         }
@@ -63,8 +63,8 @@ public sealed class XDisplay : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':')
         .Select(dir => Path.Combine(dir, program)).FirstOrDefault(File.Exists);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int setenv(string name, string value, int overwrite);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
@@ -77,8 +77,7 @@ public sealed class XDisplay : IDisposable
         try
         {
             // A terminated Xvfb removes its socket and lock file; a killed one leaves them behind.
-            kill(_xvfb.Id, SigTerm);
-            if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
+            if (kill(_xvfb.Id, SigTerm) != 0 || !_xvfb.WaitForExit(5000)) _xvfb.Kill();
         }
         catch (InvalidOperationException) { }
         _xvfb.Dispose();

@@ -113,10 +113,10 @@ internal sealed unsafe class AudioOutput : IDisposable
 /// <summary>Silences native standard error while a call runs (Linux only; elsewhere it just runs the call).</summary>
 internal static class NativeQuiet
 {
-    [DllImport("libc", SetLastError = true)] private static extern int dup(int fd);
-    [DllImport("libc", SetLastError = true)] private static extern int dup2(int fd, int fd2);
-    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
-    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)] private static extern int open(string path, int flags);
+    private const int StandardError = 2;
+    private const int Interrupted = 4; // EINTR
+    private const int Busy = 16; // EBUSY: Linux's dup2 racing an open on another thread
+    private const int Tries = 8;
 
     public static void Run(Action action)
     {
@@ -125,16 +125,26 @@ internal static class NativeQuiet
             action();
             return;
         }
+        Run(action, LibcDescriptors.Instance, FollowStandardError);
+    }
+
+    /// <summary>
+    /// Points descriptor 2 at /dev/null, runs the call and points it back. When descriptor 2 cannot
+    /// be given back, the copy of the real standard error stays open and goes to <paramref name="lost"/>.
+    /// </summary>
+    internal static void Run(Action action, IDescriptorCalls calls, Action<int> lost)
+    {
         int saved = -1, devNull = -1;
+        var silenced = false;
         try
         {
-            saved = dup(2);
-            devNull = open("/dev/null", 1);
-            if (saved >= 0 && devNull >= 0) dup2(devNull, 2);
+            saved = calls.Dup(StandardError);
+            if (saved >= 0) devNull = calls.OpenNull();
+            silenced = devNull >= 0 && Retry(calls, () => calls.Dup2(devNull, StandardError));
         }
         catch (Exception)
         {
-            saved = -1;
+            // Without the calls the native lines simply stay on.
         }
         try
         {
@@ -142,12 +152,58 @@ internal static class NativeQuiet
         }
         finally
         {
-            if (saved >= 0)
-            {
-                dup2(saved, 2);
-                close(saved);
-            }
-            if (devNull >= 0) close(devNull);
+            // A close that fails has still let go of the descriptor on Linux: there is nothing to retry.
+            if (devNull >= 0) _ = calls.Close(devNull);
+            if (silenced && !Retry(calls, () => calls.Dup2(saved, StandardError))) lost(saved);
+            else if (saved >= 0) _ = calls.Close(saved);
         }
     }
+
+    private static bool Retry(IDescriptorCalls calls, Func<int> dup2)
+    {
+        for (var i = 0; i < Tries; i++)
+        {
+            if (dup2() >= 0) return true;
+            if (calls.LastError is not (Interrupted or Busy)) return false;
+        }
+        return false;
+    }
+
+    /// <summary>The log and the command line write through the console's standard error: it moves to the copy.</summary>
+    private static void FollowStandardError(int descriptor)
+    {
+        var stream = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(descriptor, ownsHandle: true), FileAccess.Write, 1);
+#pragma warning disable RS0030 // Standard error itself moves; the log's lines go on through it.
+        Console.SetError(new StreamWriter(stream) { AutoFlush = true });
+#pragma warning restore RS0030
+        Log.Warning("audio: standard error could not be given back after the sound device opened; the log goes on through a copy of it");
+    }
+}
+
+/// <summary>The descriptor calls <see cref="NativeQuiet"/> makes; a test scripts their failures.</summary>
+internal interface IDescriptorCalls
+{
+    int Dup(int fd);
+    int Dup2(int fd, int fd2);
+    int Close(int fd);
+    /// <summary>Opens /dev/null for writing.</summary>
+    int OpenNull();
+    /// <summary>The error number of the last call that failed.</summary>
+    int LastError { get; }
+}
+
+internal sealed class LibcDescriptors : IDescriptorCalls
+{
+    public static readonly LibcDescriptors Instance = new();
+
+    [DllImport("libc", SetLastError = true)] private static extern int dup(int fd);
+    [DllImport("libc", SetLastError = true)] private static extern int dup2(int fd, int fd2);
+    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)] private static extern int open(string path, int flags);
+
+    public int Dup(int fd) => dup(fd);
+    public int Dup2(int fd, int fd2) => dup2(fd, fd2);
+    public int Close(int fd) => close(fd);
+    public int OpenNull() => open("/dev/null", 1);
+    public int LastError => Marshal.GetLastPInvokeError();
 }

@@ -78,8 +78,10 @@ public sealed class GameSession : IDisposable
     {
         // Lets go of the save folder's lock; the system would at exit too.
         Runtime.Prefs.Dispose();
+#pragma warning disable RS0030 // The command line's closing line: it counts the log's own error lines.
         if (ErrorCount > 0)
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {ErrorCount} error line(s) were logged during the run");
+#pragma warning restore RS0030
         Log.Sink = _previousSink;
     }
 }

@@ -23,7 +23,9 @@ public static class HeadlessHost
         }
         if (session.Demo is { ExitCode: null })
         {
+#pragma warning disable RS0030 // The command line's closing line: why the demo exits with 1.
             Console.Error.WriteLine($"{CommandLine.ProgramName}: demo: could not finish the delivery: the frame limit came first");
+#pragma warning restore RS0030
             return 1;
         }
         return session.ExitCode;

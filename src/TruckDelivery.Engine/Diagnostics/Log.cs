@@ -96,7 +96,9 @@ public static class Log
     private static void WriteToStandardError(LogLevel level, string message)
     {
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+#pragma warning disable RS0030 // The log's default sink: the one place the game's lines reach the console.
         Console.Error.WriteLine(prefix + message);
+#pragma warning restore RS0030
     }
 }
 

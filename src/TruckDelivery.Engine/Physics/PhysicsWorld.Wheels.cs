@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void BindWheel(WheelCollider w)
+    private static void BindWheel(WheelCollider w)
     {
         if (w.IsDestroyed || !w.IsActiveAndEnabled) return;
         var body = FindBody(w.Transform);

@@ -63,7 +63,7 @@ public sealed class MeshBuilder
         return new Vector2(n.Z >= 0f ? -p.X : p.X, p.Y);
     }
 
-    private bool Mirrors(in Matrix4x4 m) => m.GetDeterminant() < 0f;
+    private static bool Mirrors(in Matrix4x4 m) => m.GetDeterminant() < 0f;
 
     private void AddTriangle(int a, int b, int c, bool mirrored)
     {

@@ -129,7 +129,9 @@ public abstract class Component
     public bool IsInvoking(string methodName) => Runtime.DelayedCalls.IsPending(this, methodName);
 
     public T? FindObjectOfType<T>() where T : class => Runtime.FindObjectOfType<T>();
+#pragma warning disable RS0030 // The same copy for components; its callers carry the ban.
     public List<T> FindObjectsOfType<T>() where T : class => Runtime.FindObjectsOfType<T>();
+#pragma warning restore RS0030
 
     public static void Destroy(SceneObject? target, float delaySeconds = 0f) => target?.Scene.Runtime.Destroy(target, delaySeconds);
     public static void Destroy(Component? target) => target?.Runtime.Destroy(target);

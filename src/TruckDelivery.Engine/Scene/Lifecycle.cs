@@ -158,7 +158,7 @@ internal sealed class Lifecycle
     public void RunFixedUpdates() => RunAll(_fixedUpdaters, Step.FixedUpdate);
     public void RunGui() => RunAll(_guiDrawers, Step.OnGUI);
 
-    private void RunAll(List<Component> list, Step step)
+    private static void RunAll(List<Component> list, Step step)
     {
         for (var i = 0; i < list.Count; i++)
         {

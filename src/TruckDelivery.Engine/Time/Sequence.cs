@@ -139,7 +139,9 @@ public sealed class SequenceRunner
         return sequence;
     }
 
+#pragma warning disable CA1822 // Stopping goes through the runner, as starting does.
     internal void Stop(Sequence sequence) => sequence.Stop();
+#pragma warning restore CA1822
 
     internal void StopAll(Component owner)
     {

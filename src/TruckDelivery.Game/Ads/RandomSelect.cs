@@ -14,7 +14,9 @@ public sealed class RandomSelect : Component
     /// <summary>A line under the picture, one per picture.</summary>
     public UiText? ExitAdCaption;
     public string[] ExitAdText = [];
+#pragma warning disable RS0030 // Another picture each time the prompt shows; tests give it a seeded source.
     public Random random = Random.Shared;
+#pragma warning restore RS0030
 
     protected override void OnEnable()
     {

@@ -137,7 +137,9 @@ public sealed class DemoDrive : Component
         // The first entry a player can pick: its key is stored.
         var index = Array.FindIndex(missions, m => Runtime.Prefs.HasKey(NewGameManager.KeyName(m._keyIndex)));
         if (index < 0) { Fail("no job is open at this depot"); return; }
+#pragma warning disable RS0030 // Once, when the demo reaches the job board.
         var entry = FindObjectsOfType<MissionButtonScript>().FirstOrDefault(b => b._missionIndex == index);
+#pragma warning restore RS0030
         entry?.GetComponent<UiButton>()?.Click();
         var accept = NewAcceptButtonScript.instance?.ThisButton;
         if (accept == null || !accept.Interactable) { Fail("the Accept button is not available"); return; }

@@ -38,7 +38,9 @@ public sealed class HomeCamera : Component
 
     protected override void Awake()
     {
+#pragma warning disable RS0030 // Once, when the scene starts.
         objects = FindObjectsOfType<TorvCarControllerV2>().Select(c => c.Owner).ToArray();
+#pragma warning restore RS0030
         foreach (var vehicle in objects)
         {
             var controller = vehicle.GetComponent<TorvCarControllerV2>()!;

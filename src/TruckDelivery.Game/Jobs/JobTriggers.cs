@@ -107,7 +107,9 @@ public sealed class NewAcceptButtonScript : Component
         var job = gm.CurrentMission;
 
         // One job runs at a time: a drop point left by an earlier acceptance would pay for this one.
+#pragma warning disable RS0030 // Once per Accept click; it walks a copy while it removes the drop points.
         foreach (var old in FindObjectsOfType<DropPoinTrigger>()) old.Remove();
+#pragma warning restore RS0030
         if (gm._dropPoint != null && job._dropPoint != null) DropPoints.Place(gm._dropPoint, job._dropPoint.Position);
 
         _tyminstance!.ConvertSecondsToMinutes(job._timers);

@@ -65,7 +65,7 @@ public sealed class TrafficTrack : Component
         var step = loop.Length / n;
         _speeds = new float[n];
         // Each zone with a ball round it, to skip the far ones quickly.
-        var zones = Runtime.FindObjectsOfType<TorvAIBrakeZone>()
+        var zones = Runtime.ComponentsOfType<TorvAIBrakeZone>()
             .Select(z => (Zone: z, Box: z.GetComponent<BoxCollider>()))
             .Where(z => z.Box != null)
             .Select(z => (z.Zone, Box: z.Box!, Centre: z.Box!.Transform.TransformPoint(z.Box.Center), Reach: (z.Box.Size * z.Box.Transform.LossyScale).LengthSquared() / 4f))

@@ -296,7 +296,9 @@ public sealed class UIAnimation : Component
     public void FreeModeSelected()
     {
         ModeSelectActive(false);
+#pragma warning disable RS0030 // Free drive starts in another city each time; tests hand FreeDriveCity a seeded source.
         Pm.CitySelected(FreeDriveCity(Random.Shared));
+#pragma warning restore RS0030
         Pm.PanelSettings(PanelLayout.Loading);
         Pm.SceneThree();
     }

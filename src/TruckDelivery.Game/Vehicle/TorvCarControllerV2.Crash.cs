@@ -14,7 +14,9 @@ public sealed partial class TorvCarControllerV2
         // Contacts of a collider that sits on the vehicle's parent object make no crash.
         if (crashClips.Length > 0 && collision.ThisCollider.Owner != Transform.Parent?.Owner)
         {
+#pragma warning disable RS0030 // Which crash sound plays is chance a player never replays.
             var clip = crashClips[Random.Shared.Next(crashClips.Length)];
+#pragma warning restore RS0030
             crashSound = TorvCreateAudioSource.NewAudioSource(Owner, "Crash Sound AudioSource", 5f, maxCrashSoundVolume, clip,
                 loop: false, playNow: true, destroyAfterFinished: true);
         }

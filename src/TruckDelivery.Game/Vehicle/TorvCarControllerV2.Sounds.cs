@@ -62,7 +62,7 @@ public sealed partial class TorvCarControllerV2
     }
 
     /// <summary>Random source of the wind's flutter.</summary>
-    private readonly Random _soundNoise = new();
+    private readonly Random _soundNoise = new(4052);
 
     /// <summary>
     /// The skid loop for the ground the front right wheel is on: it takes that ground's clip, and its

@@ -186,8 +186,8 @@ public sealed partial class TorvCarControllerV2 : Component
 
     public float ReverseSpeedLimit => TrailerCoupled ? ReverseSpeedWithTrailer : ReverseSpeedAlone;
 
-    /// <summary>Random source of the engine's RPM flutter.</summary>
-    private readonly Random _noise = new();
+    /// <summary>Random source of the engine's RPM flutter (and the dents' jitter); seeded, as it feeds the drivetrain, so a drive repeats.</summary>
+    private readonly Random _noise = new(4051);
 
     protected override void Awake()
     {
@@ -409,7 +409,9 @@ public sealed partial class TorvCarControllerV2 : Component
                     car.changingGear = true;
                     if (car.gearShiftingClips.Length > 0)
                     {
+#pragma warning disable RS0030 // Which shift sound plays is chance a player never replays.
                         var clip = car.gearShiftingClips[Random.Shared.Next(car.gearShiftingClips.Length)];
+#pragma warning restore RS0030
                         car.gearShiftingSound = TorvCreateAudioSource.NewAudioSource(car.Owner, "Gear Shifting AudioSource", 5f, car.maxGearShiftingSoundVolume, clip, false, true, true);
                     }
                     Current = _clutchOpen;

@@ -31,7 +31,7 @@ public sealed class ExceptionLogTests
 
     [Theory]
     [MemberData(nameof(Places))]
-    public void A_fault_is_one_error_with_where_it_happened_the_exception_and_its_stack_and_the_game_goes_on(string place, string where)
+    public void AFaultIsOneErrorWithWhereItHappenedTheExceptionAndItsStackAndTheGameGoesOn(string place, string where)
     {
         using var log = Log.Capture();
         Counter? engine = null;

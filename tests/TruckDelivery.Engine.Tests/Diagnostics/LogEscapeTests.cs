@@ -42,7 +42,7 @@ public sealed class LogEscapeTests
     // Lone surrogates do not survive the test runner's serialization of case data: cases are built at run time.
     [Theory]
     [MemberData(nameof(Cases), DisableDiscoveryEnumeration = true)]
-    public void Outside_text_is_quoted_with_every_line_breaking_or_invisible_character_escaped(string? text, string expected)
+    public void OutsideTextIsQuotedWithEveryLineBreakingOrInvisibleCharacterEscaped(string? text, string expected)
     {
         var quoted = Log.Escape(text);
         Assert.Equal(expected, quoted);
@@ -50,7 +50,7 @@ public sealed class LogEscapeTests
     }
 
     [Fact]
-    public void Long_text_is_cut_without_splitting_a_character()
+    public void LongTextIsCutWithoutSplittingACharacter()
     {
         Assert.Equal(new string('a', 1000) + "...", Log.Escape(new string('a', 5000)));
         Assert.Equal(new string('a', 9) + "...", Log.Escape(new string('a', 9) + "🚚🚚", maxLength: 10));

@@ -35,7 +35,7 @@ public sealed class ActionMapTests
     }
 
     [Fact]
-    public void A_rebinding_is_stored_under_its_own_key_and_holds_after_a_restart()
+    public void ARebindingIsStoredUnderItsOwnKeyAndHoldsAfterARestart()
     {
         using var dir = new SaveDirectory();
         using (var store = PrefStore.Open(dir.Path))
@@ -63,7 +63,7 @@ public sealed class ActionMapTests
     [InlineData(Lights, BindingSlot.Key, Key.K, "K|L|DPadUp", Lights, "K|L|DPadUp")]
     // An empty second slot takes the key, and the action that had it is left with the empty slot's nothing.
     [InlineData(Horn, BindingSlot.AltKey, Key.W, "H|W|LeftStick", Gas, "|Up|RightTrigger")]
-    public void A_key_already_taken_is_swapped_not_lost(int action, BindingSlot slot, Key key, string expected, int other, string otherExpected)
+    public void AKeyAlreadyTakenIsSwappedNotLost(int action, BindingSlot slot, Key key, string expected, int other, string otherExpected)
     {
         var store = PrefStore.InMemory();
         var map = Rig(store).Input.Actions;
@@ -83,7 +83,7 @@ public sealed class ActionMapTests
     }
 
     [Fact]
-    public void A_pad_button_already_taken_is_swapped_and_a_reserved_key_is_refused()
+    public void APadButtonAlreadyTakenIsSwappedAndAReservedKeyIsRefused()
     {
         var store = PrefStore.InMemory();
         var map = Rig(store).Input.Actions;
@@ -113,7 +113,7 @@ public sealed class ActionMapTests
     [InlineData("h||")]
     [InlineData("H||Bogus")]
     [InlineData("Back||")]
-    public void A_damaged_stored_binding_falls_back_to_the_default_with_one_log_line(string stored)
+    public void ADamagedStoredBindingFallsBackToTheDefaultWithOneLogLine(string stored)
     {
         var store = PrefStore.InMemory();
         store.SetString("bind.Horn", stored);
@@ -129,7 +129,7 @@ public sealed class ActionMapTests
     }
 
     [Fact]
-    public void A_stored_binding_of_the_wrong_type_is_reported_once_by_the_store_and_read_as_the_default()
+    public void AStoredBindingOfTheWrongTypeIsReportedOnceByTheStoreAndReadAsTheDefault()
     {
         var store = PrefStore.InMemory();
         store.SetInt("bind.Horn", 7);
@@ -140,7 +140,7 @@ public sealed class ActionMapTests
     }
 
     [Fact]
-    public void The_named_button_and_axis_an_action_feeds_follow_its_rebinding()
+    public void TheNamedButtonAndAxisAnActionFeedsFollowItsRebinding()
     {
         var runtime = Rig();
         var input = runtime.Input;
@@ -173,7 +173,7 @@ public sealed class ActionMapTests
     }
 
     [Fact]
-    public void While_the_player_chooses_a_key_no_action_is_pressed()
+    public void WhileThePlayerChoosesAKeyNoActionIsPressed()
     {
         var runtime = Rig();
         var map = runtime.Input.Actions;

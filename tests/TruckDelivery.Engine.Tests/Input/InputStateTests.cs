@@ -35,7 +35,7 @@ public sealed class InputStateTests
     }
 
     [Fact]
-    public void A_held_key_is_down_for_exactly_one_frame_and_up_for_one_after_release()
+    public void AHeldKeyIsDownForExactlyOneFrameAndUpForOneAfterRelease()
     {
         In.SetKey(Key.Space, true);
         var seen = Watch(6, i => (i.GetKeyDown(Key.Space), i.GetKey(Key.Space), i.GetKeyUp(Key.Space), i.GetButtonDown("Jump")),
@@ -57,7 +57,7 @@ public sealed class InputStateTests
     }
 
     [Fact]
-    public void A_tap_inside_one_frame_still_counts_as_a_press()
+    public void ATapInsideOneFrameStillCountsAsAPress()
     {
         In.SetKey(Key.E, true);
         In.SetKey(Key.E, false);
@@ -66,7 +66,7 @@ public sealed class InputStateTests
     }
 
     [Fact]
-    public void Keyboard_axes_ramp_at_three_a_second_fall_back_and_snap_through_zero()
+    public void KeyboardAxesRampAtThreeASecondFallBackAndSnapThroughZero()
     {
         In.SetKey(Key.W, true);
         var rising = Watch(25, i => i.GetAxis("Vertical"));
@@ -94,7 +94,7 @@ public sealed class InputStateTests
     }
 
     [Fact]
-    public void An_outside_axis_value_overrides_the_keyboard_ramp()
+    public void AnOutsideAxisValueOverridesTheKeyboardRamp()
     {
         In.SetAxisExternal("Horizontal", -0.6f);
         Assert.Equal(-0.6f, Watch(1, i => i.GetAxis("Horizontal"))[0], 5);
@@ -112,7 +112,7 @@ public sealed class InputStateTests
     }
 
     [Fact]
-    public void The_left_mouse_button_is_touch_zero_through_a_whole_press()
+    public void TheLeftMouseButtonIsTouchZeroThroughAWholePress()
     {
         In.SetPointer(new Vector2(100, 200));
         In.SetMouseButton(0, true);
@@ -133,7 +133,7 @@ public sealed class InputStateTests
     }
 
     [Fact]
-    public void A_click_inside_one_frame_begins_and_ends_a_touch()
+    public void AClickInsideOneFrameBeginsAndEndsATouch()
     {
         In.SetPointer(new Vector2(5, 5));
         In.SetMouseButton(0, true);

@@ -10,7 +10,7 @@ public sealed class PadAndDeviceTests
     private void Frame() => _runtime.Tick(1f / 60f);
 
     [Fact]
-    public void A_pad_button_goes_down_once_a_trigger_counts_past_half_way_and_a_tap_between_frames_is_kept()
+    public void APadButtonGoesDownOnceATriggerCountsPastHalfWayAndATapBetweenFramesIsKept()
     {
         var seen = new List<(bool Down, bool Held)>();
         In.SetPad(PadButton.Y, true);
@@ -43,7 +43,7 @@ public sealed class PadAndDeviceTests
     [InlineData("Fire2", PadButton.B)]
     [InlineData("TorvShiftUp", PadButton.RightShoulder)]
     [InlineData("TorvShiftDown", PadButton.LeftShoulder)]
-    public void The_designed_button_names_answer_to_the_pads_usual_buttons(string name, PadButton pad)
+    public void TheDesignedButtonNamesAnswerToThePadsUsualButtons(string name, PadButton pad)
     {
         In.SetPad(pad, true);
         Frame();
@@ -54,7 +54,7 @@ public sealed class PadAndDeviceTests
     }
 
     [Fact]
-    public void The_triggers_drive_the_vertical_axis_by_how_far_they_are_pressed_and_the_stick_when_they_rest()
+    public void TheTriggersDriveTheVerticalAxisByHowFarTheyArePressedAndTheStickWhenTheyRest()
     {
         In.SetPad(PadButton.RightTrigger, 0.6f);
         In.SetAxisExternal("Vertical", -1f);
@@ -66,7 +66,7 @@ public sealed class PadAndDeviceTests
     }
 
     [Fact]
-    public void The_last_device_is_the_one_touched_last_and_a_pointer_wins_a_frame_it_shares()
+    public void TheLastDeviceIsTheOneTouchedLastAndAPointerWinsAFrameItShares()
     {
         var seen = new List<InputDevice>();
         void Step(Action change)

@@ -13,7 +13,7 @@ public sealed class RotationTests
 
     [Theory]
     [MemberData(nameof(Angles))]
-    public void Euler_angles_come_back_from_the_rotation_they_make(float x, float y, float z)
+    public void EulerAnglesComeBackFromTheRotationTheyMake(float x, float y, float z)
     {
         var q = Rotation.Euler(x, y, z);
         var back = Rotation.ToEuler(q);
@@ -26,7 +26,7 @@ public sealed class RotationTests
 
     [Theory]
     [MemberData(nameof(Angles))]
-    public void Euler_turns_roll_first_then_pitch_then_yaw(float x, float y, float z)
+    public void EulerTurnsRollFirstThenPitchThenYaw(float x, float y, float z)
     {
         var composed = Rotation.AngleAxis(y, Vector3.UnitY) * Rotation.AngleAxis(x, Vector3.UnitX) * Rotation.AngleAxis(z, Vector3.UnitZ);
         Near.Equal(composed, Rotation.Euler(x, y, z));
@@ -46,7 +46,7 @@ public sealed class RotationTests
 
     [Theory]
     [MemberData(nameof(Turns))]
-    public void Euler_turns_the_axes_the_way_the_world_is_laid_out(Vector3 euler, Vector3 from, Vector3 to)
+    public void EulerTurnsTheAxesTheWayTheWorldIsLaidOut(Vector3 euler, Vector3 from, Vector3 to)
     {
         var q = Rotation.Euler(euler);
         Near.Equal(to, Vector3.Transform(from, q));
@@ -58,7 +58,7 @@ public sealed class RotationTests
     [InlineData(1, 0, 0)]
     [InlineData(-2, 3, -1)]
     [InlineData(0.01f, -5, 0)]
-    public void Look_rotation_and_from_to_rotation_aim_forward_where_asked(float x, float y, float z)
+    public void LookRotationAndFromToRotationAimForwardWhereAsked(float x, float y, float z)
     {
         var direction = Vector3.Normalize(new Vector3(x, y, z));
         Near.Equal(direction, Rotation.Forward(Rotation.LookRotation(direction)));
@@ -67,7 +67,7 @@ public sealed class RotationTests
     }
 
     [Fact]
-    public void Rotate_towards_stops_at_the_step_or_the_target()
+    public void RotateTowardsStopsAtTheStepOrTheTarget()
     {
         var from = Quaternion.Identity;
         var to = Rotation.Euler(0, 90, 0);
@@ -87,14 +87,14 @@ public sealed class MathfTests
     [InlineData(0, 540, 180)]
     [InlineData(-720, 45, 45)]
     [InlineData(90, -90, 180)]
-    public void Delta_angle_takes_the_short_way_round(float current, float target, float expected) =>
+    public void DeltaAngleTakesTheShortWayRound(float current, float target, float expected) =>
         Near.Equal(expected, Mathf.DeltaAngle(current, target), 1e-3f);
 
     [Theory]
     [InlineData(350, 10, 0.5f, 360)]
     [InlineData(10, 350, 0.5f, 0)]
     [InlineData(0, 90, 2f, 90)]
-    public void Lerp_angle_goes_the_short_way_and_clamps(float a, float b, float t, float expected) =>
+    public void LerpAngleGoesTheShortWayAndClamps(float a, float b, float t, float expected) =>
         Near.Equal(0f, Mathf.DeltaAngle(expected, Mathf.LerpAngle(a, b, t)), 1e-3f);
 
     [Theory]
@@ -102,14 +102,14 @@ public sealed class MathfTests
     [InlineData(0f, 10f, 0.25f, 2.5f)]
     [InlineData(0f, 10f, 3f, 10f)]
     [InlineData(10f, 0f, 0.25f, 7.5f)]
-    public void Lerp_never_overshoots(float a, float b, float t, float expected) => Near.Equal(expected, Mathf.Lerp(a, b, t));
+    public void LerpNeverOvershoots(float a, float b, float t, float expected) => Near.Equal(expected, Mathf.Lerp(a, b, t));
 
     [Theory]
     [InlineData(0f, 1f, 0.3f, 0.3f)]
     [InlineData(0.9f, 1f, 0.3f, 1f)]
     [InlineData(0f, -1f, 0.3f, -0.3f)]
     [InlineData(-0.2f, 1f, 0.3f, 0.1f)]
-    public void Move_towards_steps_without_passing_the_target(float current, float target, float step, float expected) =>
+    public void MoveTowardsStepsWithoutPassingTheTarget(float current, float target, float step, float expected) =>
         Near.Equal(expected, Mathf.MoveTowards(current, target, step), 1e-6f);
 
     [Theory]
@@ -117,10 +117,10 @@ public sealed class MathfTests
     [InlineData(-10f, 360f, 350f)]
     [InlineData(720f, 360f, 0f)]
     [InlineData(2.5f, 1f, 0.5f)]
-    public void Repeat_wraps_into_the_length(float t, float length, float expected) => Near.Equal(expected, Mathf.Repeat(t, length), 1e-4f);
+    public void RepeatWrapsIntoTheLength(float t, float length, float expected) => Near.Equal(expected, Mathf.Repeat(t, length), 1e-4f);
 
     [Fact]
-    public void Inverse_lerp_clamps_and_survives_an_empty_range()
+    public void InverseLerpClampsAndSurvivesAnEmptyRange()
     {
         Near.Equal(0.25f, Mathf.InverseLerp(10f, 20f, 12.5f));
         Near.Equal(1f, Mathf.InverseLerp(10f, 20f, 30f));
@@ -129,7 +129,7 @@ public sealed class MathfTests
     }
 
     [Fact]
-    public void Angles_between_vectors_are_unsigned_or_signed_about_an_axis()
+    public void AnglesBetweenVectorsAreUnsignedOrSignedAboutAnAxis()
     {
         Near.Equal(90f, Mathf.Angle(Vector3.UnitZ, Vector3.UnitX), 1e-3f);
         Near.Equal(90f, Mathf.SignedAngle(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), 1e-3f);

@@ -28,7 +28,7 @@ public sealed class LaneGraphTests
 
     [Theory]
     [MemberData(nameof(Routes))]
-    public void Routes_keep_to_the_right_hand_lane_and_turn_at_the_lanes_corners(
+    public void RoutesKeepToTheRightHandLaneAndTurnAtTheLanesCorners(
         string route, Vector3 from, Vector3 heading, Vector3 to, float length, Vector3[] through)
     {
         var found = new RoutePath();
@@ -48,7 +48,7 @@ public sealed class LaneGraphTests
     }
 
     [Fact]
-    public void Which_way_the_traveller_faces_picks_the_lane_it_sets_off_in()
+    public void WhichWayTheTravellerFacesPicksTheLaneItSetsOffIn()
     {
         var lanes = Plus();
         var behind = V(-80, 3); // 30 m west, in the westbound lane
@@ -74,7 +74,7 @@ public sealed class LaneGraphTests
 
     [Theory]
     [MemberData(nameof(Snaps))]
-    public void A_traveller_joins_the_lane_running_its_way(string where, Vector3 position, Vector3 heading, float laneZ)
+    public void ATravellerJoinsTheLaneRunningItsWay(string where, Vector3 position, Vector3 heading, float laneZ)
     {
         var point = Plus().NearestPointOnGraph(position, heading);
 
@@ -83,7 +83,7 @@ public sealed class LaneGraphTests
     }
 
     [Fact]
-    public void Heading_does_not_matter_on_two_way_roads()
+    public void HeadingDoesNotMatterOnTwoWayRoads()
     {
         var town = Town.Build();
         var p = new Vector3(50, 0, 2);
@@ -92,7 +92,7 @@ public sealed class LaneGraphTests
     }
 
     [Fact]
-    public void A_road_that_ends_alone_turns_round_at_its_end()
+    public void ARoadThatEndsAloneTurnsRoundAtItsEnd()
     {
         var lanes = RoadGraph.RightHandLanes([new LaneRoad([V(0, 0), V(100, 0)], Offset)], 1f);
         var back = new RoutePath();

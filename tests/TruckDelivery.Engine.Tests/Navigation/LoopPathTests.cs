@@ -22,7 +22,7 @@ public sealed class LoopPathTests
 
     [Theory]
     [MemberData(nameof(Points))]
-    public void A_distance_round_the_loop_gives_its_point_and_heading_whatever_the_hint(float distance, Vector3 point, Vector3 heading)
+    public void ADistanceRoundTheLoopGivesItsPointAndHeadingWhateverTheHint(float distance, Vector3 point, Vector3 heading)
     {
         var loop = Square();
         Assert.Equal(400f, loop.Length, 3);
@@ -36,7 +36,7 @@ public sealed class LoopPathTests
     }
 
     [Fact]
-    public void The_nearest_point_is_found_on_the_whole_loop_or_within_a_window_of_a_guess()
+    public void TheNearestPointIsFoundOnTheWholeLoopOrWithinAWindowOfAGuess()
     {
         // Out along z = 0 and back along z = 2: a hairpin whose two legs pass the same spots.
         var hairpin = new LoopPath([V(0, 0), V(100, 0), V(100, 2), V(0, 2)]);
@@ -55,7 +55,7 @@ public sealed class LoopPathTests
     }
 
     [Fact]
-    public void Rounded_corners_turn_the_heading_a_little_at_a_time_and_cut_the_corner_inside_the_straights()
+    public void RoundedCornersTurnTheHeadingALittleAtATimeAndCutTheCornerInsideTheStraights()
     {
         var sharp = Square();
         var rounded = Square(cornerRadius: 10f);
@@ -86,7 +86,7 @@ public sealed class LoopPathTests
     }
 
     [Fact]
-    public void A_loop_through_stops_on_right_hand_lanes_runs_round_the_block_in_its_lane()
+    public void ALoopThroughStopsOnRightHandLanesRunsRoundTheBlockInItsLane()
     {
         // A 100 m block of four streets; lanes 3 m right of their centre lines.
         var lanes = RoadGraph.RightHandLanes(

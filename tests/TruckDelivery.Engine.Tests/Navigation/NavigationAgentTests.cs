@@ -30,7 +30,7 @@ public sealed class NavigationAgentTests
     // Past the corner where the lanes cross: east.
     [InlineData(3, -3, 1, 0)]
     [InlineData(40, -3, 1, 0)]
-    public void Desired_velocity_leads_round_the_junction_to_a_goal_on_another_street(float x, float z, float dx, float dz)
+    public void DesiredVelocityLeadsRoundTheJunctionToAGoalOnAnotherStreet(float x, float z, float dx, float dz)
     {
         var (_, agent) = Scene();
         var goal = new Vector3(80, 0, -3); // the east road's eastbound lane
@@ -52,7 +52,7 @@ public sealed class NavigationAgentTests
     }
 
     [Fact]
-    public void Asking_for_the_same_place_again_keeps_the_route_and_arriving_stops_it()
+    public void AskingForTheSamePlaceAgainKeepsTheRouteAndArrivingStopsIt()
     {
         var (_, agent) = Scene();
         var goal = new Vector3(3, 0, -40);
@@ -72,7 +72,7 @@ public sealed class NavigationAgentTests
     }
 
     [Fact]
-    public void Without_a_drivable_area_there_is_no_route_and_no_desired_velocity()
+    public void WithoutADrivableAreaThereIsNoRouteAndNoDesiredVelocity()
     {
         var (_, agent) = Scene(withArea: false);
 

@@ -47,7 +47,7 @@ public sealed class PolylineGraphTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Centre_lines_join_at_crossings_and_close_ends(
+    public void CentreLinesJoinAtCrossingsAndCloseEnds(
         string layout, Vector3[][] lines, float join, int nodes, int edges, Vector3 from, Vector3 to, float length)
     {
         var graph = RoadGraph.FromPolylines(lines, join);
@@ -62,7 +62,7 @@ public sealed class PolylineGraphTests
     }
 
     [Fact]
-    public void Crossing_becomes_a_junction_node_with_the_roads_heights_kept()
+    public void CrossingBecomesAJunctionNodeWithTheRoadsHeightsKept()
     {
         var lines = new[]
         {
@@ -87,7 +87,7 @@ public sealed class PolylineGraphTests
     }
 
     [Fact]
-    public void A_closed_loop_of_road_and_a_degenerate_line_build_cleanly()
+    public void AClosedLoopOfRoadAndADegenerateLineBuildCleanly()
     {
         var lines = new List<IReadOnlyList<Vector3>>
         {

@@ -17,7 +17,7 @@ public sealed class RoadGraphTests
     [InlineData(1, 7, 400f, new[] { 1, 0, 3, 4, 7 })]    // west side, not east side (500)
     [InlineData(4, 5, 350f, new[] { 4, 7, 8, 5 })]       // over the top, not round the bottom (550)
     [InlineData(7, 2, 350f, new[] { 7, 8, 5, 2 })]       // east side, not west side (550)
-    public void ShortestPath_takes_the_shorter_way_round_the_block(int from, int to, float length, int[] nodes)
+    public void ShortestPathTakesTheShorterWayRoundTheBlock(int from, int to, float length, int[] nodes)
     {
         var path = Town.Build().ShortestPath(Town.At(from), Town.At(to));
 
@@ -27,7 +27,7 @@ public sealed class RoadGraphTests
     }
 
     [Fact]
-    public void An_expensive_road_is_avoided_even_when_shorter_and_found_first()
+    public void AnExpensiveRoadIsAvoidedEvenWhenShorterAndFoundFirst()
     {
         // The direct road is the first thing the search reaches, but the goal must be popped, not pushed.
         var graph = new RoadGraph();
@@ -45,7 +45,7 @@ public sealed class RoadGraphTests
     }
 
     [Fact]
-    public void One_way_road_is_driven_only_its_own_way()
+    public void OneWayRoadIsDrivenOnlyItsOwnWay()
     {
         var graph = Town.Build(oneWayEastOn1To2: true);
 
@@ -63,7 +63,7 @@ public sealed class RoadGraphTests
     }
 
     [Fact]
-    public void Unreachable_destination_gives_an_empty_path()
+    public void UnreachableDestinationGivesAnEmptyPath()
     {
         var graph = Town.Build();
         var islandA = graph.AddNode(new Vector3(1000, 0, 0));
@@ -91,7 +91,7 @@ public sealed class RoadGraphTests
     [InlineData(-20, -20, 0, 0, 0)]     // beyond a corner: the corner
     [InlineData(300, 150, 250, 150, 5)] // east of the east road
     [InlineData(180, 160, 180, 200, 8)] // inside the block, nearer the top road than either side
-    public void Off_road_positions_snap_to_the_closest_road_point(float x, float z, float px, float pz, int nearestNode)
+    public void OffRoadPositionsSnapToTheClosestRoadPoint(float x, float z, float px, float pz, int nearestNode)
     {
         var graph = Town.Build();
 
@@ -106,7 +106,7 @@ public sealed class RoadGraphTests
     }
 
     [Fact]
-    public void Snapping_measures_flat_and_keeps_the_road_height()
+    public void SnappingMeasuresFlatAndKeepsTheRoadHeight()
     {
         var graph = new RoadGraph();
         graph.AddEdge(graph.AddNode(new Vector3(0, 0, 0)), graph.AddNode(new Vector3(100, 10, 0)));
@@ -121,7 +121,7 @@ public sealed class RoadGraphTests
     }
 
     [Fact]
-    public void Path_between_off_road_positions_runs_between_their_snapped_points()
+    public void PathBetweenOffRoadPositionsRunsBetweenTheirSnappedPoints()
     {
         var path = Town.Build().ShortestPath(new Vector3(60, 3, -30), new Vector3(280, 3, 50));
 
@@ -131,7 +131,7 @@ public sealed class RoadGraphTests
     }
 
     [Fact]
-    public void Equal_routes_come_out_the_same_whatever_was_asked_before()
+    public void EqualRoutesComeOutTheSameWhateverWasAskedBefore()
     {
         var graph = Town.Build();
         var first = graph.ShortestPath(Town.At(4), Town.At(2)).Points.ToArray(); // two routes of 450
@@ -145,7 +145,7 @@ public sealed class RoadGraphTests
     }
 
     [Fact]
-    public void Matches_brute_force_costs_on_random_graphs_with_one_way_and_cheap_roads()
+    public void MatchesBruteForceCostsOnRandomGraphsWithOneWayAndCheapRoads()
     {
         var random = new Random(2024);
         for (var round = 0; round < 30; round++)

@@ -20,7 +20,7 @@ public sealed class RouteGuideTests
     [InlineData(245, 0, 1, 1)]       // 5 m before the corner: already cutting into the turn
     [InlineData(250, 2, 0, 1)]       // round the corner: north
     [InlineData(250, 99, 0, 1)]      // at the end: toward the end
-    public void Direction_follows_the_road_and_turns_at_the_junction(float x, float z, float dx, float dz)
+    public void DirectionFollowsTheRoadAndTurnsAtTheJunction(float x, float z, float dx, float dz)
     {
         var guide = GuideFrom0To5();
         // Walk up to the test position so the guide's progress is where an agent's would be.
@@ -34,7 +34,7 @@ public sealed class RouteGuideTests
     }
 
     [Fact]
-    public void An_agent_steered_by_the_guide_drives_the_route_to_the_end()
+    public void AnAgentSteeredByTheGuideDrivesTheRouteToTheEnd()
     {
         var guide = GuideFrom0To5();
         var position = new Vector3(0, 0, 0);
@@ -68,7 +68,7 @@ public sealed class RouteGuideTests
     [InlineData(250, 94, 6, false)]
     [InlineData(250, 96, 4, true)]
     [InlineData(250, 110, 0, false)] // past the end: nothing left, but not there either
-    public void Remaining_distance_and_arrival_along_the_route(float x, float z, float remaining, bool arrived)
+    public void RemainingDistanceAndArrivalAlongTheRoute(float x, float z, float remaining, bool arrived)
     {
         var guide = GuideFrom0To5();
         for (var px = 0f; px <= MathF.Min(x, 250f); px += 5f) guide.Update(new Vector3(px, 0, 0));
@@ -95,7 +95,7 @@ public sealed class RouteGuideTests
     }
 
     [Fact]
-    public void Arrival_needs_the_route_done_not_just_passing_near_the_end()
+    public void ArrivalNeedsTheRouteDoneNotJustPassingNearTheEnd()
     {
         // The hairpin's end sits right beside its start.
         var guide = new RouteGuide(Hairpin(), 10f, 10f, 15f);
@@ -109,7 +109,7 @@ public sealed class RouteGuideTests
     }
 
     [Fact]
-    public void Drifting_toward_the_return_leg_of_a_hairpin_keeps_the_agent_on_its_own_leg()
+    public void DriftingTowardTheReturnLegOfAHairpinKeepsTheAgentOnItsOwnLeg()
     {
         var guide = new RouteGuide(Hairpin(), 10f, 10f, 15f);
         guide.SetDestination(new Vector3(1, 0, 0), new Vector3(1, 0, 8));
@@ -124,7 +124,7 @@ public sealed class RouteGuideTests
     }
 
     [Fact]
-    public void Turn_angle_is_positive_to_the_right()
+    public void TurnAngleIsPositiveToTheRight()
     {
         var guide = GuideFrom0To5();
 
@@ -134,7 +134,7 @@ public sealed class RouteGuideTests
     }
 
     [Fact]
-    public void Straying_from_the_route_plans_again_from_where_the_agent_is()
+    public void StrayingFromTheRoutePlansAgainFromWhereTheAgentIs()
     {
         var guide = GuideFrom0To5();
         guide.Update(new Vector3(20, 0, 0));
@@ -156,7 +156,7 @@ public sealed class RouteGuideTests
     }
 
     [Fact]
-    public void An_agent_parked_off_road_does_not_replan_every_frame()
+    public void AnAgentParkedOffRoadDoesNotReplanEveryFrame()
     {
         var guide = GuideFrom0To5();
         var parked = new Vector3(175, 0, 160); // 40 m from the top road, far from the planned one
@@ -170,7 +170,7 @@ public sealed class RouteGuideTests
     }
 
     [Fact]
-    public void Unreachable_destination_gives_no_route_and_no_direction()
+    public void UnreachableDestinationGivesNoRouteAndNoDirection()
     {
         var graph = Town.Build();
         graph.AddEdge(graph.AddNode(new Vector3(1000, 0, 0)), graph.AddNode(new Vector3(1100, 0, 0)));
@@ -189,7 +189,7 @@ public sealed class RouteGuideTests
     }
 
     [Fact]
-    public void Updates_do_not_allocate_after_warm_up_even_when_replanning()
+    public void UpdatesDoNotAllocateAfterWarmUpEvenWhenReplanning()
     {
         var graph = Town.Build();
         var guide = new RouteGuide(graph, 10f, 5f, 15f);

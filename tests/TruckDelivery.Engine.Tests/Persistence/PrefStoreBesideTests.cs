@@ -6,7 +6,7 @@ namespace TruckDelivery.Engine.Tests.Persistence;
 public sealed class PrefStoreBesideTests
 {
     [Fact]
-    public void It_keeps_its_own_file_and_backup_and_outlives_a_wipe_of_the_first()
+    public void ItKeepsItsOwnFileAndBackupAndOutlivesAWipeOfTheFirst()
     {
         using var dir = new SaveDirectory();
         using (var saves = PrefStore.Open(dir.Path))
@@ -25,7 +25,7 @@ public sealed class PrefStoreBesideTests
     }
 
     [Fact]
-    public void It_stops_writing_once_the_first_lets_go_of_the_folder()
+    public void ItStopsWritingOnceTheFirstLetsGoOfTheFolder()
     {
         using var dir = new SaveDirectory();
         var saves = PrefStore.Open(dir.Path);
@@ -41,7 +41,7 @@ public sealed class PrefStoreBesideTests
     }
 
     [Fact]
-    public void Beside_a_store_in_memory_it_lives_in_memory_too()
+    public void BesideAStoreInMemoryItLivesInMemoryToo()
     {
         var beside = PrefStore.OpenBeside(PrefStore.InMemory(), "other.dat");
         beside.SetInt("a", 1);
@@ -51,7 +51,7 @@ public sealed class PrefStoreBesideTests
     }
 
     [Fact]
-    public void Beside_a_store_that_cannot_use_its_folder_it_lives_in_memory_without_saying_so_again()
+    public void BesideAStoreThatCannotUseItsFolderItLivesInMemoryWithoutSayingSoAgain()
     {
         using var dir = new SaveDirectory();
         File.WriteAllText(dir.File("a-file"), "");
@@ -70,7 +70,7 @@ public sealed class PrefStoreBesideTests
     [InlineData("../elsewhere.dat")]
     [InlineData("sub/other.dat")]
     [InlineData("")]
-    public void Its_name_is_a_file_of_its_own_in_the_folder(string name)
+    public void ItsNameIsAFileOfItsOwnInTheFolder(string name)
     {
         using var dir = new SaveDirectory();
         using var saves = PrefStore.Open(dir.Path);

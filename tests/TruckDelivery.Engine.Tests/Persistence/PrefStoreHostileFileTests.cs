@@ -40,7 +40,7 @@ public sealed class PrefStoreHostileFileTests
 
     [Theory]
     [MemberData(nameof(SaveNameCases))]
-    public void Anything_but_a_regular_file_of_a_save_size_is_set_aside_with_one_error_and_the_store_goes_on(string kind, bool withBackup)
+    public void AnythingButARegularFileOfASaveSizeIsSetAsideWithOneErrorAndTheStoreGoesOn(string kind, bool withBackup)
     {
         using var dir = new SaveDirectory();
         PrefStoreRecoveryTests.WriteTwoGenerations(dir, withBackup);
@@ -68,7 +68,7 @@ public sealed class PrefStoreHostileFileTests
     }
 
     [Fact]
-    public void A_link_to_a_save_elsewhere_is_read_and_the_next_write_puts_a_plain_file_in_its_place()
+    public void ALinkToASaveElsewhereIsReadAndTheNextWritePutsAPlainFileInItsPlace()
     {
         using var elsewhere = new SaveDirectory();
         PrefStoreRecoveryTests.WriteTwoGenerations(elsewhere, keepBackup: false);
@@ -121,7 +121,7 @@ public sealed class PrefStoreHostileFileTests
 
     [Theory]
     [MemberData(nameof(SideNameCases))]
-    public void Something_at_the_backup_or_temp_name_does_not_stop_saving(string kind)
+    public void SomethingAtTheBackupOrTempNameDoesNotStopSaving(string kind)
     {
         using var dir = new SaveDirectory();
         var (name, make, release, lines) = AtTheSideNames[kind];
@@ -149,7 +149,7 @@ public sealed class PrefStoreHostileFileTests
             }
             Assert.Equal("someone else's file", File.ReadAllText(outside));
             if (Directory.Exists(squatter)) Assert.Equal("mine", File.ReadAllText(Path.Combine(squatter, "keep.txt")));
-            Assert.DoesNotContain(dir.FileNames(), n => n.EndsWith(".new") || n.Contains("corrupt"));
+            Assert.DoesNotContain(dir.FileNames(), n => n.EndsWith(".new", StringComparison.Ordinal) || n.Contains("corrupt"));
         }
         finally
         {

@@ -20,7 +20,7 @@ public sealed class PrefStoreKillTests
     internal static string Blob(int n) => $"{n}|{new string('#', 20_000)}|{n}";
 
     [Fact]
-    public void Killing_the_writer_at_any_moment_leaves_a_whole_store_with_every_acknowledged_value()
+    public void KillingTheWriterAtAnyMomentLeavesAWholeStoreWithEveryAcknowledgedValue()
     {
         const int kills = 20;
         var seed = Environment.TickCount;

@@ -69,7 +69,7 @@ public sealed class PrefStoreLockTests
 
     [Theory]
     [MemberData(nameof(Holders))]
-    public void A_second_store_on_a_held_folder_reads_it_says_so_once_and_never_writes_until_the_holder_lets_go(string kind)
+    public void ASecondStoreOnAHeldFolderReadsItSaysSoOnceAndNeverWritesUntilTheHolderLetsGo(string kind)
     {
         using var dir = new SaveDirectory();
         using var holder = Hold(kind, dir.Path);
@@ -110,7 +110,7 @@ public sealed class PrefStoreLockTests
     }
 
     [Fact]
-    public void A_store_on_a_held_folder_mends_nothing_there_it_only_reads_what_it_can()
+    public void AStoreOnAHeldFolderMendsNothingThereItOnlyReadsWhatItCan()
     {
         using var dir = new SaveDirectory();
         using var holder = Hold("a store in this process", dir.Path);

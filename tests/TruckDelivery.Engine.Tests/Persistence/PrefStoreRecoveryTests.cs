@@ -56,7 +56,7 @@ public sealed class PrefStoreRecoveryTests
 
     [Theory]
     [MemberData(nameof(DamageCases))]
-    public void Damaged_file_is_set_aside_with_one_error_and_the_store_goes_on(string damage, bool withBackup)
+    public void DamagedFileIsSetAsideWithOneErrorAndTheStoreGoesOn(string damage, bool withBackup)
     {
         using var dir = new SaveDirectory();
         WriteTwoGenerations(dir, withBackup);
@@ -115,7 +115,7 @@ public sealed class PrefStoreRecoveryTests
     }
 
     [Fact]
-    public void Missing_file_with_a_good_backup_is_restored_with_a_warning()
+    public void MissingFileWithAGoodBackupIsRestoredWithAWarning()
     {
         using var dir = new SaveDirectory();
         WriteTwoGenerations(dir, keepBackup: true);
@@ -133,7 +133,7 @@ public sealed class PrefStoreRecoveryTests
     }
 
     [Fact]
-    public void Damaged_file_and_damaged_backup_are_both_set_aside_in_one_line()
+    public void DamagedFileAndDamagedBackupAreBothSetAsideInOneLine()
     {
         using var dir = new SaveDirectory();
         WriteTwoGenerations(dir, keepBackup: true);
@@ -154,7 +154,7 @@ public sealed class PrefStoreRecoveryTests
     }
 
     [Fact]
-    public void Damage_twice_in_one_second_keeps_both_bad_files()
+    public void DamageTwiceInOneSecondKeepsBothBadFiles()
     {
         using var dir = new SaveDirectory();
         var main = dir.File(PrefStore.FileName);
@@ -182,7 +182,7 @@ public sealed class PrefStoreRecoveryTests
 
     [Theory]
     [MemberData(nameof(UnusableDirectories))]
-    public void Unusable_directory_logs_one_error_and_the_store_works_in_memory(string kind)
+    public void UnusableDirectoryLogsOneErrorAndTheStoreWorksInMemory(string kind)
     {
         using var dir = new SaveDirectory();
         var blocker = dir.File("blocker");
@@ -218,7 +218,7 @@ public sealed class PrefStoreRecoveryTests
     }
 
     [Fact]
-    public void Write_failure_later_logs_once_keeps_the_last_good_file_and_goes_on_in_memory()
+    public void WriteFailureLaterLogsOnceKeepsTheLastGoodFileAndGoesOnInMemory()
     {
         using var dir = new SaveDirectory();
         var store = PrefStore.Open(dir.Path);

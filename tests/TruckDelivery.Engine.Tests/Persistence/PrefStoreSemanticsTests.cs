@@ -1,3 +1,4 @@
+using System.Globalization;
 using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Persistence;
 
@@ -144,7 +145,7 @@ public sealed class PrefStoreSemanticsTests
             {
                 foreach (var (key, value) in OddStrings()) Assert.Equal(value, s.GetString("s:" + key, "<missing>"));
                 foreach (var (key, bits) in OddFloats())
-                    Assert.Equal(bits.ToString("X8"), BitConverter.SingleToInt32Bits(s.GetFloat("f:" + key, 1f)).ToString("X8"));
+                    Assert.Equal(bits.ToString("X8", CultureInfo.InvariantCulture), BitConverter.SingleToInt32Bits(s.GetFloat("f:" + key, 1f)).ToString("X8", CultureInfo.InvariantCulture));
                 foreach (var value in OddInts) Assert.Equal(value, s.GetInt("i:" + value, 12345));
                 Assert.Equal(OddStrings().Count() + OddFloats().Count() + OddInts.Length, s.Keys.Count);
             }),
@@ -188,7 +189,7 @@ public sealed class PrefStoreSemanticsTests
 
     [Theory]
     [MemberData(nameof(All))]
-    public void Store_behaves_the_same_in_memory_on_disk_and_after_reopening(string name, Backing backing)
+    public void StoreBehavesTheSameInMemoryOnDiskAndAfterReopening(string name, Backing backing)
     {
         using var dir = new SaveDirectory();
         using var log = Log.Capture();
@@ -214,7 +215,7 @@ public sealed class PrefStoreSemanticsTests
     [InlineData(Backing.Memory)]
     [InlineData(Backing.File)]
     [InlineData(Backing.Reopened)]
-    public void A_value_keeps_its_type_and_a_read_of_another_type_gives_the_default_with_one_line_per_key(Backing backing)
+    public void AValueKeepsItsTypeAndAReadOfAnotherTypeGivesTheDefaultWithOneLinePerKey(Backing backing)
     {
         using var dir = new SaveDirectory();
         using var log = Log.Capture();
@@ -255,7 +256,7 @@ public sealed class PrefStoreSemanticsTests
     }
 
     [Fact]
-    public void File_store_lives_in_the_given_directory_and_leaves_only_the_file_its_backup_and_the_lock()
+    public void FileStoreLivesInTheGivenDirectoryAndLeavesOnlyTheFileItsBackupAndTheLock()
     {
         using var dir = new SaveDirectory();
         var nested = Path.Combine(dir.Path, "deep", "saves");

@@ -39,6 +39,7 @@ internal static class Unix
             throw new IOException($"mkfifo {path} failed: errno {System.Runtime.InteropServices.Marshal.GetLastPInvokeError()}");
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    // Ansi strings reach libc as UTF-8 on Linux; best-fit mapping is a Windows code-page matter, off.
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true, CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern int mkfifo(string path, uint mode);
 }

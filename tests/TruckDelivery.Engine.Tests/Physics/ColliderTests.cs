@@ -43,7 +43,7 @@ public sealed class ColliderTests
 
     [Theory]
     [MemberData(nameof(PointBoxes))]
-    public void Colliders_made_of_points_are_bounded_by_their_scaled_shifted_points(string kind, Func<SceneObject, Collider> add, Vector3 center, Vector3 size)
+    public void CollidersMadeOfPointsAreBoundedByTheirScaledShiftedPoints(string kind, Func<SceneObject, Collider> add, Vector3 center, Vector3 size)
     {
         Collider collider = null!;
         using var world = new PhysicsFixture(scene =>
@@ -72,7 +72,7 @@ public sealed class ColliderTests
 
     [Theory]
     [MemberData(nameof(Rays))]
-    public void A_ray_reports_the_closest_accepted_collider(string name, Vector3 origin, Vector3 direction, float maxDistance,
+    public void ARayReportsTheClosestAcceptedCollider(string name, Vector3 origin, Vector3 direction, float maxDistance,
         string skip, int layerMask, QueryTriggers triggers, string? expected, float distance)
     {
         using var world = RayRange();
@@ -92,7 +92,7 @@ public sealed class ColliderTests
     }
 
     [Fact]
-    public void All_hits_come_nearest_first_and_a_sphere_finds_what_it_touches()
+    public void AllHitsComeNearestFirstAndASphereFindsWhatItTouches()
     {
         using var world = RayRange();
         var hits = new List<RaycastHit>();
@@ -191,7 +191,7 @@ public sealed class ColliderTests
     [InlineData("convex house")]
     [InlineData("mesh from above")]
     [InlineData("mesh from below")]
-    public void Shapes_take_their_size_offset_axis_and_scale_from_the_object(string name)
+    public void ShapesTakeTheirSizeOffsetAxisAndScaleFromTheObject(string name)
     {
         (Vector3 Origin, Vector3 Direction, float Distance) ray = default;
         using var world = new PhysicsFixture(scene => ray = BuildShape(name, scene));
@@ -208,7 +208,7 @@ public sealed class ColliderTests
     }
 
     [Fact]
-    public void Static_colliders_follow_their_moved_transform_and_leave_queries_when_disabled()
+    public void StaticCollidersFollowTheirMovedTransformAndLeaveQueriesWhenDisabled()
     {
         using var world = new PhysicsFixture();
         var wall = StaticBox(world.Scene, new Vector3(5f, 0f, 0f), Vector3.One);
@@ -236,7 +236,7 @@ public sealed class ColliderTests
     [InlineData("box", true)]
     [InlineData("mesh", false)]
     [InlineData("mesh", true)]
-    public void A_static_collider_follows_its_object_moved_directly_or_with_its_parent(string kind, bool moveParent)
+    public void AStaticColliderFollowsItsObjectMovedDirectlyOrWithItsParent(string kind, bool moveParent)
     {
         using var world = new PhysicsFixture();
         var holder = world.Scene.CreateObject("holder");
@@ -259,7 +259,7 @@ public sealed class ColliderTests
     }
 
     [Fact]
-    public void Colliders_of_a_disabled_body_stay_behind_as_static_ones_and_rejoin_it_when_enabled()
+    public void CollidersOfADisabledBodyStayBehindAsStaticOnesAndRejoinItWhenEnabled()
     {
         using var world = new PhysicsFixture(scene => Ground(scene));
         var body = Box(world.Scene, new Vector3(0f, 3f, 0f), Vector3.One, 1f);
@@ -283,7 +283,7 @@ public sealed class ColliderTests
 public sealed class PhysicMaterialTests
 {
     [Fact]
-    public void Shared_materials_load_by_name_and_each_collider_gets_its_own_copy_named_as_an_instance()
+    public void SharedMaterialsLoadByNameAndEachColliderGetsItsOwnCopyNamedAsAnInstance()
     {
         var grass = PhysicMaterial.Load("TorvGrassPhysics");
         var sand = PhysicMaterial.Load("TorvSandPhysics");
@@ -313,7 +313,7 @@ public sealed class PhysicMaterialTests
     }
 
     [Fact]
-    public void Registering_a_name_makes_it_loadable_and_replaces_an_earlier_entry()
+    public void RegisteringANameMakesItLoadableAndReplacesAnEarlierEntry()
     {
         var name = "TestIce" + Guid.NewGuid().ToString("N");
         PhysicMaterial.Register(name, () => new PhysicMaterial { DynamicFriction = 0.05f });
@@ -330,7 +330,7 @@ public sealed class PhysicMaterialTests
     [InlineData(0.02f, PhysicMaterialCombine.Average, true)]
     [InlineData(1.0f, PhysicMaterialCombine.Average, false)]
     [InlineData(0.3f, PhysicMaterialCombine.Maximum, false)]
-    public void Friction_of_the_two_materials_decides_whether_a_box_slides_down_a_25_degree_slope(float friction, PhysicMaterialCombine combine, bool slides)
+    public void FrictionOfTheTwoMaterialsDecidesWhetherABoxSlidesDownA25DegreeSlope(float friction, PhysicMaterialCombine combine, bool slides)
     {
         // tan 25° ≈ 0.47; the slope's own material is the default 0.6.
         var tilt = Rotation.Euler(25f, 0f, 0f);
@@ -353,7 +353,7 @@ public sealed class PhysicMaterialTests
     [Theory]
     [InlineData(0f, 0f, 0.1f)]
     [InlineData(0.9f, 0.5f, 1f)]
-    public void Bounciness_sends_a_dropped_ball_back_up(float bounciness, float minRebound, float maxRebound)
+    public void BouncinessSendsADroppedBallBackUp(float bounciness, float minRebound, float maxRebound)
     {
         RigidBody ball = null!;
         using var world = new PhysicsFixture(scene =>

@@ -66,7 +66,7 @@ public sealed class ContactEventTests
     [InlineData("dynamic box through a static zone")]
     [InlineData("kinematic zone swept over a resting box")]
     [InlineData("sensor on a body's child past a static post")]
-    public void A_trigger_reports_enter_and_exit_once_and_never_pushes(string name)
+    public void ATriggerReportsEnterAndExitOnceAndNeverPushes(string name)
     {
         TriggerCase c = null!;
         using var world = new PhysicsFixture(scene => c = Build(name, scene));
@@ -79,21 +79,21 @@ public sealed class ContactEventTests
         });
 
         Assert.Null(pushed);
-        Assert.Equal(new[] { $"TriggerEnter:{c.OtherName}" }, c.OnTrigger.Events.Where(e => e.StartsWith("TriggerEnter")));
-        Assert.Equal(new[] { $"TriggerExit:{c.OtherName}" }, c.OnTrigger.Events.Where(e => e.StartsWith("TriggerExit")));
-        Assert.Equal(new[] { $"TriggerEnter:{c.TriggerName}" }, c.OnOther.Events.Where(e => e.StartsWith("TriggerEnter")));
-        Assert.Equal(new[] { $"TriggerExit:{c.TriggerName}" }, c.OnOther.Events.Where(e => e.StartsWith("TriggerExit")));
+        Assert.Equal(new[] { $"TriggerEnter:{c.OtherName}" }, c.OnTrigger.Events.Where(e => e.StartsWith("TriggerEnter", StringComparison.Ordinal)));
+        Assert.Equal(new[] { $"TriggerExit:{c.OtherName}" }, c.OnTrigger.Events.Where(e => e.StartsWith("TriggerExit", StringComparison.Ordinal)));
+        Assert.Equal(new[] { $"TriggerEnter:{c.TriggerName}" }, c.OnOther.Events.Where(e => e.StartsWith("TriggerEnter", StringComparison.Ordinal)));
+        Assert.Equal(new[] { $"TriggerExit:{c.TriggerName}" }, c.OnOther.Events.Where(e => e.StartsWith("TriggerExit", StringComparison.Ordinal)));
         Assert.True(c.OnTrigger.Count("TriggerStay") > 2);
         // Stays come between enter and exit only.
         var events = c.OnTrigger.Events;
         Assert.True(events.IndexOf($"TriggerEnter:{c.OtherName}") < events.IndexOf($"TriggerStay:{c.OtherName}"));
         Assert.True(events.LastIndexOf($"TriggerStay:{c.OtherName}") < events.IndexOf($"TriggerExit:{c.OtherName}"));
-        Assert.DoesNotContain(events, e => e.StartsWith("Collision"));
+        Assert.DoesNotContain(events, e => e.StartsWith("Collision", StringComparison.Ordinal));
         Assert.Empty(world.Errors);
     }
 
     [Fact]
-    public void A_landing_reports_contacts_normals_impact_speed_and_impulse_to_both_sides_then_stays_then_exits()
+    public void ALandingReportsContactsNormalsImpactSpeedAndImpulseToBothSidesThenStaysThenExits()
     {
         RigidBody box = null!;
         EventRecorder onBox = null!, onGround = null!;
@@ -135,7 +135,7 @@ public sealed class ContactEventTests
     }
 
     [Fact]
-    public void A_box_on_two_triangles_of_one_mesh_hears_one_collision_not_one_per_triangle()
+    public void ABoxOnTwoTrianglesOfOneMeshHearsOneCollisionNotOnePerTriangle()
     {
         RigidBody box = null!;
         EventRecorder onBox = null!;
@@ -182,7 +182,7 @@ public sealed class ContactEventTests
     }
 
     [Fact]
-    public void Handlers_may_remove_and_add_bodies_while_events_are_delivered()
+    public void HandlersMayRemoveAndAddBodiesWhileEventsAreDelivered()
     {
         Gate gate = null!;
         RigidBody visitor = null!, kamikaze = null!;

@@ -40,7 +40,7 @@ public sealed class HitchJointTests
     }
 
     [Fact]
-    public void A_hanging_trailer_pitches_down_to_the_limit_and_stays_on_the_kingpin()
+    public void AHangingTrailerPitchesDownToTheLimitAndStaysOnTheKingpin()
     {
         using var rig = new Rig();
         var worstGap = 0f;
@@ -54,7 +54,7 @@ public sealed class HitchJointTests
     }
 
     [Fact]
-    public void Roll_stays_inside_its_limit_under_a_hard_twist()
+    public void RollStaysInsideItsLimitUnderAHardTwist()
     {
         using var rig = new Rig();
         var worstRoll = 0f;
@@ -72,7 +72,7 @@ public sealed class HitchJointTests
     [Theory]
     [InlineData(90f, 85f, 93f)]
     [InlineData(180f, 110f, 180f)]
-    public void Turning_the_tractor_swings_the_trailer_freely_up_to_the_yaw_limit(float yawLimit, float minYaw, float maxYaw)
+    public void TurningTheTractorSwingsTheTrailerFreelyUpToTheYawLimit(float yawLimit, float minYaw, float maxYaw)
     {
         using var rig = new Rig(yawLimit);
         var turn = 0f;
@@ -92,7 +92,7 @@ public sealed class HitchJointTests
     }
 
     [Fact]
-    public void Disabling_detaches_and_enabling_attaches_again_where_the_trailer_is()
+    public void DisablingDetachesAndEnablingAttachesAgainWhereTheTrailerIs()
     {
         using var rig = new Rig();
         rig.World.Run(1f);
@@ -115,7 +115,7 @@ public sealed class HitchJointTests
     [Theory]
     [InlineData(false, 0f, 6f)]
     [InlineData(true, 10f, float.MaxValue)]
-    public void Hitched_bodies_overlapping_at_the_coupling_only_push_when_collision_is_enabled(bool enableCollision, float minSpeed, float maxSpeed)
+    public void HitchedBodiesOverlappingAtTheCouplingOnlyPushWhenCollisionIsEnabled(bool enableCollision, float minSpeed, float maxSpeed)
     {
         // The trailer's nose reaches half a metre into the tractor.
         using var rig = new Rig(enableCollision: enableCollision, trailerZ: -6.5f);

@@ -9,7 +9,7 @@ namespace TruckDelivery.Engine.Tests.Physics;
 public sealed class OutOfSimulationTests
 {
     [Fact]
-    public void Out_of_the_simulation_a_body_stays_put_and_nothing_meets_it_neither_bodies_nor_rays_nor_triggers()
+    public void OutOfTheSimulationABodyStaysPutAndNothingMeetsItNeitherBodiesNorRaysNorTriggers()
     {
         RigidBody parked = null!, falling = null!;
         EventRecorder zone = null!;
@@ -43,7 +43,7 @@ public sealed class OutOfSimulationTests
     }
 
     [Fact]
-    public void Put_back_it_starts_from_where_it_was_moved_at_the_velocity_set_and_falls_and_lands_as_before()
+    public void PutBackItStartsFromWhereItWasMovedAtTheVelocitySetAndFallsAndLandsAsBefore()
     {
         RigidBody body = null!;
         using var world = new PhysicsFixture(scene =>
@@ -74,7 +74,7 @@ public sealed class OutOfSimulationTests
     }
 
     [Fact]
-    public void A_car_put_back_at_speed_rolls_on_at_that_speed_on_wheels_that_turn_with_it()
+    public void ACarPutBackAtSpeedRollsOnAtThatSpeedOnWheelsThatTurnWithIt()
     {
         var (world, car) = CarOnGround();
         using var _ = world;
@@ -114,7 +114,7 @@ public sealed class OutOfSimulationTests
     }
 
     [Fact]
-    public void Going_out_and_back_in_again_and_again_allocates_nothing()
+    public void GoingOutAndBackInAgainAndAgainAllocatesNothing()
     {
         var (world, car) = CarOnGround();
         using var _ = world;

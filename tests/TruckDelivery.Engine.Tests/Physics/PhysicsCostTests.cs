@@ -12,7 +12,7 @@ public sealed class PhysicsCostTests(ITestOutputHelper output)
     [Theory]
     [InlineData(400, false)]
     [InlineData(196, true)]
-    public void A_steady_step_of_a_truck_and_trailer_allocates_nothing(int tiles, bool asMesh)
+    public void ASteadyStepOfATruckAndTrailerAllocatesNothing(int tiles, bool asMesh)
     {
         TruckAndTrailer rig = null!;
         using var world = new PhysicsFixture(scene =>

@@ -9,7 +9,7 @@ namespace TruckDelivery.Engine.Tests.Physics;
 public sealed class RigidBodyTests
 {
     [Fact]
-    public void A_falling_box_lands_on_a_static_box_and_comes_to_rest_upright()
+    public void AFallingBoxLandsOnAStaticBoxAndComesToRestUpright()
     {
         RigidBody box = null!;
         using var world = new PhysicsFixture(scene =>
@@ -40,7 +40,7 @@ public sealed class RigidBodyTests
 
     [Theory]
     [MemberData(nameof(ForceModes))]
-    public void A_force_added_before_a_step_changes_the_velocity_in_that_step(ForceMode mode, float expected)
+    public void AForceAddedBeforeAStepChangesTheVelocityInThatStep(ForceMode mode, float expected)
     {
         using var world = new PhysicsFixture();
         var body = Box(world.Scene, Vector3.Zero, Vector3.One, 2f);
@@ -55,7 +55,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void A_force_off_the_centre_of_mass_turns_the_body_and_torque_follows_the_inertia()
+    public void AForceOffTheCentreOfMassTurnsTheBodyAndTorqueFollowsTheInertia()
     {
         using var world = new PhysicsFixture();
         var pushed = Box(world.Scene, Vector3.Zero, Vector3.One, 6f, "pushed");
@@ -78,7 +78,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void Drag_takes_the_same_speed_off_per_second_whatever_the_step_length()
+    public void DragTakesTheSameSpeedOffPerSecondWhateverTheStepLength()
     {
         float SpeedAfterOneSecond(float step)
         {
@@ -104,7 +104,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void A_kinematic_body_holds_where_its_transform_says_and_falls_from_there_when_released()
+    public void AKinematicBodyHoldsWhereItsTransformSaysAndFallsFromThereWhenReleased()
     {
         using var world = new PhysicsFixture(scene => Ground(scene));
         var body = Box(world.Scene, new Vector3(0f, 5f, 0f), Vector3.One, 50f);
@@ -132,7 +132,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void A_kinematic_body_moved_by_its_transform_pushes_a_dynamic_one()
+    public void AKinematicBodyMovedByItsTransformPushesADynamicOne()
     {
         using var world = new PhysicsFixture(scene => Ground(scene));
         var pusher = Box(world.Scene, new Vector3(-3f, 0.6f, 0f), new Vector3(1f, 1.2f, 2f), 10f, "pusher");
@@ -147,7 +147,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void Frozen_axes_keep_their_position_and_rotation_while_the_others_move()
+    public void FrozenAxesKeepTheirPositionAndRotationWhileTheOthersMove()
     {
         using var world = new PhysicsFixture(scene => Ground(scene));
         var held = Box(world.Scene, new Vector3(0f, 3f, 0f), Vector3.One, 5f, "held");
@@ -168,7 +168,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void A_moved_dynamic_body_jumps_to_its_new_transform_and_goes_on_from_there()
+    public void AMovedDynamicBodyJumpsToItsNewTransformAndGoesOnFromThere()
     {
         using var world = new PhysicsFixture(scene => Ground(scene));
         var body = Box(world.Scene, new Vector3(0f, 0.5f, 0f), Vector3.One, 5f);
@@ -183,7 +183,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void Interpolated_pose_lies_between_the_last_two_steps_by_the_frame_fraction()
+    public void InterpolatedPoseLiesBetweenTheLastTwoStepsByTheFrameFraction()
     {
         using var world = new PhysicsFixture();
         var body = Box(world.Scene, Vector3.Zero, Vector3.One, 1f);
@@ -199,7 +199,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void Child_colliders_make_one_compound_body_centred_on_their_volumes()
+    public void ChildCollidersMakeOneCompoundBodyCentredOnTheirVolumes()
     {
         using var world = new PhysicsFixture(scene => Ground(scene));
         var root = world.Scene.CreateObject("dumbbell");
@@ -225,7 +225,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void A_centre_of_mass_moved_at_run_time_turns_the_body_as_one_set_before_it_started()
+    public void ACentreOfMassMovedAtRunTimeTurnsTheBodyAsOneSetBeforeItStarted()
     {
         using var world = new PhysicsFixture();
         var offset = new Vector3(0.3f, -0.4f, 0.2f);
@@ -253,7 +253,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void Lowering_the_centre_of_mass_at_run_time_keeps_a_leaning_tower_from_tipping()
+    public void LoweringTheCentreOfMassAtRunTimeKeepsALeaningTowerFromTipping()
     {
         float FinalTilt(bool lowered)
         {

@@ -9,7 +9,7 @@ namespace TruckDelivery.Engine.Tests.Physics;
 public sealed class SceneLoadTests
 {
     [Fact]
-    public void Loading_another_scene_drops_the_old_scene_physics_and_keeps_the_kept_objects_simulating()
+    public void LoadingAnotherSceneDropsTheOldScenePhysicsAndKeepsTheKeptObjectsSimulating()
     {
         using var log = Log.Capture();
         var runtime = new GameRuntime();
@@ -42,7 +42,7 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
-    public void A_trigger_handler_may_load_the_next_scene_while_other_events_are_still_queued()
+    public void ATriggerHandlerMayLoadTheNextSceneWhileOtherEventsAreStillQueued()
     {
         using var log = Log.Capture();
         var runtime = new GameRuntime();

@@ -59,7 +59,7 @@ public sealed class WheelBrakeTests
 
     [Theory]
     [MemberData(nameof(HoldCases))]
-    public void Braked_wheels_hold_the_truck_on_the_slope_while_the_others_roll_free(string name, int[] braked, float rollFirst)
+    public void BrakedWheelsHoldTheTruckOnTheSlopeWhileTheOthersRollFree(string name, int[] braked, float rollFirst)
     {
         var setup = Truck();
         using var world = setup.World;
@@ -85,7 +85,7 @@ public sealed class WheelBrakeTests
     }
 
     [Fact]
-    public void Without_brakes_the_same_truck_rolls_back_down_with_every_wheel_turning()
+    public void WithoutBrakesTheSameTruckRollsBackDownWithEveryWheelTurning()
     {
         var setup = Truck();
         using var world = setup.World;
@@ -111,7 +111,7 @@ public sealed class WheelBrakeTests
 
     [Theory]
     [MemberData(nameof(StopCases))]
-    public void A_braked_pair_stops_the_truck_on_the_flat_and_keeps_it_stopped(string name, int[] braked, float shortest, float longest)
+    public void ABrakedPairStopsTheTruckOnTheFlatAndKeepsItStopped(string name, int[] braked, float shortest, float longest)
     {
         var setup = Truck(slope: 0f);
         using var world = setup.World;

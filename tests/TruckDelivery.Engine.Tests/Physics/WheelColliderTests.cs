@@ -31,7 +31,7 @@ public sealed class WheelColliderTests
 
     [Theory]
     [MemberData(nameof(StabilityCases))]
-    public void A_box_car_on_four_wheels_stays_calm(string name, float slope, float brake, float motor)
+    public void ABoxCarOnFourWheelsStaysCalm(string name, float slope, float brake, float motor)
     {
         var setup = Settled(slope);
         using var world = setup.World;
@@ -94,7 +94,7 @@ public sealed class WheelColliderTests
 
     [Theory]
     [MemberData(nameof(SlipCases))]
-    public void Slips_read_near_zero_when_the_tyres_grip_and_past_the_game_thresholds_when_they_slide(
+    public void SlipsReadNearZeroWhenTheTyresGripAndPastTheGameThresholdsWhenTheySlide(
         string name, float speed, float motor, float brake, float steer, float seconds)
     {
         var setup = Settled();
@@ -131,7 +131,7 @@ public sealed class WheelColliderTests
     }
 
     [Fact]
-    public void A_locked_skid_and_a_free_roll_slow_the_car_as_their_grip_says()
+    public void ALockedSkidAndAFreeRollSlowTheCarAsTheirGripSays()
     {
         var setup = Settled();
         using var world = setup.World;
@@ -150,7 +150,7 @@ public sealed class WheelColliderTests
     }
 
     [Fact]
-    public void The_wheel_pose_sits_on_the_ground_turns_with_the_steering_and_spins_with_the_speed()
+    public void TheWheelPoseSitsOnTheGroundTurnsWithTheSteeringAndSpinsWithTheSpeed()
     {
         var setup = Settled();
         using var world = setup.World;
@@ -181,7 +181,7 @@ public sealed class WheelColliderTests
     }
 
     [Fact]
-    public void The_ground_hit_names_the_surface_under_the_wheel_and_never_the_car_itself()
+    public void TheGroundHitNamesTheSurfaceUnderTheWheelAndNeverTheCarItself()
     {
         var sand = PhysicMaterial.Load("TorvSandPhysics");
         Car car = null!;
@@ -208,7 +208,7 @@ public sealed class WheelColliderTests
     }
 
     [Fact]
-    public void The_same_drive_gives_the_same_result_to_the_last_bit()
+    public void TheSameDriveGivesTheSameResultToTheLastBit()
     {
         Vector3 Drive()
         {
@@ -227,7 +227,7 @@ public sealed class WheelColliderTests
     }
 
     [Fact]
-    public void A_truck_towing_a_trailer_round_a_bend_keeps_it_on_the_kingpin_with_the_trailer_swinging_behind()
+    public void ATruckTowingATrailerRoundABendKeepsItOnTheKingpinWithTheTrailerSwingingBehind()
     {
         TruckAndTrailer rig = null!;
         using var world = new PhysicsFixture(scene =>

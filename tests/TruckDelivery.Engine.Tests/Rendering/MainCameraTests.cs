@@ -37,7 +37,7 @@ public sealed class MainCameraTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_shows_in_the_same_frame(string change, Action<Camera, Camera, Camera> act, string expected)
+    public void AChangeShowsInTheSameFrame(string change, Action<Camera, Camera, Camera> act, string expected)
     {
         var (runtime, low, high, even) = Rig();
         runtime.Step();

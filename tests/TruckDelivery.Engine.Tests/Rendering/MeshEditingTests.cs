@@ -28,7 +28,7 @@ public sealed class MeshSubdivisionTests
     [InlineData(5f, 1)]
     [InlineData(0.5f, 3)]
     [InlineData(0.25f, 6)]
-    public void A_panel_is_cut_into_a_closed_grid_of_the_same_shape(float size, int n)
+    public void APanelIsCutIntoAClosedGridOfTheSameShape(float size, int n)
     {
         var panel = Panel();
         var cut = MeshSubdivision.Subdivide(panel, size);
@@ -62,7 +62,7 @@ public sealed class MeshSubdivisionTests
     }
 
     [Fact]
-    public void A_long_thin_strip_gets_fewer_pieces_than_a_broad_panel_of_its_length()
+    public void ALongThinStripGetsFewerPiecesThanABroadPanelOfItsLength()
     {
         var mb = new MeshBuilder();
         mb.AddQuad(new Vector3(0, 0, 0), new Vector3(0, 0, 4), new Vector3(0.1f, 0, 4), new Vector3(0.1f, 0, 0), Color.White);
@@ -72,7 +72,7 @@ public sealed class MeshSubdivisionTests
     }
 
     [Fact]
-    public void Colours_and_texture_coordinates_are_blended_across_the_panel()
+    public void ColoursAndTextureCoordinatesAreBlendedAcrossThePanel()
     {
         var cut = MeshSubdivision.Subdivide(Panel(), 0.5f);
         for (var i = 0; i < cut.VertexCount; i++)
@@ -85,7 +85,7 @@ public sealed class MeshSubdivisionTests
     }
 
     [Fact]
-    public void Bending_the_middle_of_a_cut_panel_makes_a_dent_the_edges_do_not_follow()
+    public void BendingTheMiddleOfACutPanelMakesADentTheEdgesDoNotFollow()
     {
         var cut = MeshSubdivision.Subdivide(Panel(), 0.2f);
         var middle = new Vector3(1f, 0f, 0.5f);
@@ -101,7 +101,7 @@ public sealed class MeshSubdivisionTests
     }
 
     [Fact]
-    public void Recomputing_normals_of_a_bent_mesh_reuses_its_normals()
+    public void RecomputingNormalsOfABentMeshReusesItsNormals()
     {
         var mesh = Panel();
         var normals = mesh.Normals;
@@ -119,7 +119,7 @@ public sealed class QuadListMeshTests
     private static QuadCorner C(float x, float z, float alpha = 1f) => new(new Vector3(x, 0.02f, z), Vector3.UnitY, Color.Black.WithAlpha(alpha), Vector2.Zero);
 
     [Fact]
-    public void Quads_face_up_and_the_ones_no_longer_shown_fold_into_a_point()
+    public void QuadsFaceUpAndTheOnesNoLongerShownFoldIntoAPoint()
     {
         var list = new QuadListMesh(3, "marks");
         var mesh = list.Mesh;
@@ -149,7 +149,7 @@ public sealed class QuadListMeshTests
 public sealed class LampGlowTests
 {
     [Fact]
-    public void A_lamp_glows_with_its_lights_intensity_while_the_light_is_on()
+    public void ALampGlowsWithItsLightsIntensityWhileTheLightIsOn()
     {
         Light light = null!;
         Material lens = null!;

@@ -26,7 +26,7 @@ public sealed class ParticleEmitterTests
     [InlineData(10f, false, 1f, 5f, 0)]
     [InlineData(60f, true, 2f, 0.5f, 30)] // only the last half second's are still alive
     [InlineData(1000f, true, 1f, 5f, 64)] // the pool is full: emission waits for room
-    public void A_looping_emitter_keeps_as_many_out_as_its_rate_and_life_allow(float rate, bool on, float seconds, float lifetime, int expected)
+    public void ALoopingEmitterKeepsAsManyOutAsItsRateAndLifeAllow(float rate, bool on, float seconds, float lifetime, int expected)
     {
         var emitter = new ParticleEmitter { Rate = rate, Emitting = on, Lifetime = lifetime, Capacity = 64 };
         var (runtime, _) = Rig(emitter);
@@ -36,7 +36,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void A_one_shot_plays_its_burst_and_duration_then_stops_once_its_particles_are_gone()
+    public void AOneShotPlaysItsBurstAndDurationThenStopsOnceItsParticlesAreGone()
     {
         var sparks = new ParticleEmitter { Looping = false, Duration = 0.5f, Rate = 20f, Burst = 8, Lifetime = 1f, Emitting = false };
         var (runtime, _) = Rig(sparks);
@@ -59,7 +59,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void Particles_leave_along_the_emitters_own_axes_and_fall_with_its_acceleration()
+    public void ParticlesLeaveAlongTheEmittersOwnAxesAndFallWithItsAcceleration()
     {
         // Turned to face +X: its forward start velocity carries the particles along +X.
         var emitter = new ParticleEmitter { Rate = 0f, Velocity = new Vector3(0, 0, 4f), Acceleration = new Vector3(0, -10f, 0), Lifetime = 5f };
@@ -80,7 +80,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void Size_and_colour_run_from_start_to_end_over_a_life_with_a_fade_in()
+    public void SizeAndColourRunFromStartToEndOverALifeWithAFadeIn()
     {
         var e = new ParticleEmitter
         {
@@ -104,7 +104,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void A_copy_takes_the_templates_look_but_none_of_its_particles()
+    public void ACopyTakesTheTemplatesLookButNoneOfItsParticles()
     {
         var template = new ParticleEmitter
         {
@@ -123,7 +123,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void Emitting_and_moving_a_full_pool_allocates_nothing()
+    public void EmittingAndMovingAFullPoolAllocatesNothing()
     {
         var emitter = new ParticleEmitter { Rate = 200f, Lifetime = 0.5f, Capacity = 128, VelocityRandom = 2f };
         var (runtime, _) = Rig(emitter);

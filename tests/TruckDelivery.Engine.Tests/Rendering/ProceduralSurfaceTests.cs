@@ -12,7 +12,7 @@ public sealed class WorldUvTests
     }
 
     [Fact]
-    public void Every_face_of_a_box_gets_one_texture_unit_per_metre_whatever_its_size_and_place()
+    public void EveryFaceOfABoxGetsOneTextureUnitPerMetreWhateverItsSizeAndPlace()
     {
         var mb = new MeshBuilder { WorldUv = true };
         mb.Placement = Matrix4x4.CreateTranslation(100f, 0f, -40f);
@@ -32,7 +32,7 @@ public sealed class WorldUvTests
     }
 
     [Fact]
-    public void Two_walls_built_apart_meet_without_a_seam_and_read_left_to_right_from_outside()
+    public void TwoWallsBuiltApartMeetWithoutASeamAndReadLeftToRightFromOutside()
     {
         var mb = new MeshBuilder { WorldUv = true };
         // Two boxes side by side along X: their south faces (-Z) continue each other.
@@ -57,7 +57,7 @@ public sealed class SolidShapeTests
         Vector3.Cross(m.Vertices[m.Triangles[i + 1]] - m.Vertices[m.Triangles[i]], m.Vertices[m.Triangles[i + 2]] - m.Vertices[m.Triangles[i]]);
 
     [Fact]
-    public void A_turned_profile_faces_outward_everywhere_and_closes_on_its_axis_without_empty_triangles()
+    public void ATurnedProfileFacesOutwardEverywhereAndClosesOnItsAxisWithoutEmptyTriangles()
     {
         // A wheel-like solid: a face, a tread, a face, each end closing on the axis.
         Vector2[] profile = [new(-0.2f, 0f), new(-0.2f, 0.5f), new(0.2f, 0.5f), new(0.2f, 0f)];
@@ -80,7 +80,7 @@ public sealed class SolidShapeTests
     }
 
     [Fact]
-    public void A_disc_faces_where_it_is_told_and_maps_its_texture_round_the_given_centre()
+    public void ADiscFacesWhereItIsToldAndMapsItsTextureRoundTheGivenCentre()
     {
         foreach (var normal in new[] { Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY })
         {
@@ -99,7 +99,7 @@ public sealed class SolidShapeTests
     }
 
     [Fact]
-    public void Standing_boxes_and_open_cones_leave_out_the_faces_under_them()
+    public void StandingBoxesAndOpenConesLeaveOutTheFacesUnderThem()
     {
         var mb = new MeshBuilder();
         mb.AddBox(Vector3.Zero, Vector3.One, Color.White, Color.White, BoxFaces.Standing);
@@ -113,7 +113,7 @@ public sealed class SolidShapeTests
 public sealed class TexturePaintingTests
 {
     [Fact]
-    public void Lettering_inks_each_glyph_inside_its_area_and_nothing_outside_it()
+    public void LetteringInksEachGlyphInsideItsAreaAndNothingOutsideIt()
     {
         var t = new Texture2D(64, 32);
         t.Fill(Color.White);
@@ -127,14 +127,14 @@ public sealed class TexturePaintingTests
         Assert.Contains(inked, i => i % 64 > 34);
         Assert.True(Enumerable.Range(0, 32).All(y => !Inked(32, y)));
         // The "0" is closed: its middle row is inked at both sides and clear inside.
-        Assert.Equal(PixelFont.Measure("60"), 2 * PixelFont.GlyphWidth + 1);
+        Assert.Equal(2 * PixelFont.GlyphWidth + 1, PixelFont.Measure("60"));
         Assert.True(PixelFont.IsInk('0', 0, 3) && PixelFont.IsInk('0', 4, 3) && !PixelFont.IsInk('0', 1, 3));
         Assert.False(PixelFont.IsInk('~', 2, 3));
         Assert.True(PixelFont.IsInk('a', 0, 3));
     }
 
     [Fact]
-    public void The_content_hash_follows_the_picture_not_the_object()
+    public void TheContentHashFollowsThePictureNotTheObject()
     {
         Texture2D Checker()
         {
@@ -157,7 +157,7 @@ public sealed class TexturePaintingTests
     [InlineData(4)]
     [InlineData(7)]
     [InlineData(32)]
-    public void Noise_repeats_across_the_texture_edge_and_follows_its_seed(int cells)
+    public void NoiseRepeatsAcrossTheTextureEdgeAndFollowsItsSeed(int cells)
     {
         var n = new TileNoise(42);
         for (var k = 0; k <= 10; k++)

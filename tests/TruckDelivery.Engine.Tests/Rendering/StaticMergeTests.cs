@@ -84,7 +84,7 @@ public sealed class StaticMergeTests
     }
 
     [Fact]
-    public void Every_static_triangle_lands_once_in_its_place_facing_out()
+    public void EveryStaticTriangleLandsOnceInItsPlaceFacingOut()
     {
         var (runtime, merged, left) = Street();
         var chunks = StaticMerge.Merge(runtime.ComponentsOfType<MeshRenderer>(), Chunk);
@@ -128,7 +128,7 @@ public sealed class StaticMergeTests
     }
 
     [Fact]
-    public void Shadow_flag_layer_and_draw_distance_keep_chunks_apart()
+    public void ShadowFlagLayerAndDrawDistanceKeepChunksApart()
     {
         var runtime = TestKit.Build(scene =>
         {

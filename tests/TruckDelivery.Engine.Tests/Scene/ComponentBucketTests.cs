@@ -73,7 +73,7 @@ public sealed class ComponentBucketTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void The_view_asked_for_before_a_change_matches_a_walk_of_the_scene_after_it(string change, Action<Fixture> act, string[] expected)
+    public void TheViewAskedForBeforeAChangeMatchesAWalkOfTheSceneAfterIt(string change, Action<Fixture> act, string[] expected)
     {
         var f = new Fixture();
         var markers = f.Runtime.ComponentsOfType<Marker>();
@@ -93,7 +93,7 @@ public sealed class ComponentBucketTests
     }
 
     [Fact]
-    public void A_handler_switched_on_with_its_object_finds_every_component_of_that_object()
+    public void AHandlerSwitchedOnWithItsObjectFindsEveryComponentOfThatObject()
     {
         var f = new Fixture();
         var flags = f.Runtime.ComponentsOfType<Flag>();
@@ -108,7 +108,7 @@ public sealed class ComponentBucketTests
     }
 
     [Fact]
-    public void Components_added_while_the_frame_runs_are_live_at_once_and_the_copy_can_be_walked_while_switching()
+    public void ComponentsAddedWhileTheFrameRunsAreLiveAtOnceAndTheCopyCanBeWalkedWhileSwitching()
     {
         var f = new Fixture();
         var markers = f.Runtime.ComponentsOfType<Marker>();
@@ -133,7 +133,7 @@ public sealed class ComponentBucketTests
     }
 
     [Fact]
-    public void Reading_a_view_allocates_nothing()
+    public void ReadingAViewAllocatesNothing()
     {
         var f = new Fixture();
         var letters = 0;

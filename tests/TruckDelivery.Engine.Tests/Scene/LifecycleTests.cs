@@ -7,7 +7,7 @@ namespace TruckDelivery.Engine.Tests.Scene;
 public sealed class LifecycleTests
 {
     [Fact]
-    public void Building_a_scene_creates_every_object_before_the_first_awake()
+    public void BuildingASceneCreatesEveryObjectBeforeTheFirstAwake()
     {
         var journal = new List<string>();
         Probe? seenFromA = null;
@@ -31,7 +31,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void One_frame_runs_starts_fixed_steps_updates_sequences_delayed_calls_late_updates_then_destruction()
+    public void OneFrameRunsStartsFixedStepsUpdatesSequencesDelayedCallsLateUpdatesThenDestruction()
     {
         var journal = new List<string>();
         SceneObject? c = null;
@@ -83,7 +83,7 @@ public sealed class LifecycleTests
 
     [Theory]
     [MemberData(nameof(LateAdditions))]
-    public void A_component_added_later_starts_once_before_its_first_frame_steps(string when, int startFrame)
+    public void AComponentAddedLaterStartsOnceBeforeItsFirstFrameSteps(string when, int startFrame)
     {
         var journal = new List<string>();
         var frame = 0;
@@ -121,7 +121,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_disabled_component_skips_its_frame_steps_and_hears_enable_and_disable_once()
+    public void ADisabledComponentSkipsItsFrameStepsAndHearsEnableAndDisableOnce()
     {
         var journal = new List<string>();
         Probe? p = null;
@@ -144,7 +144,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_component_disabled_before_its_start_starts_when_enabled_before_its_first_update()
+    public void AComponentDisabledBeforeItsStartStartsWhenEnabledBeforeItsFirstUpdate()
     {
         var journal = new List<string>();
         Probe? p = null;
@@ -164,7 +164,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Deactivating_an_object_disables_its_subtree_and_reactivating_enables_it_again()
+    public void DeactivatingAnObjectDisablesItsSubtreeAndReactivatingEnablesItAgain()
     {
         var journal = new List<string>();
         SceneObject? parent = null, child = null, late = null;
@@ -180,7 +180,7 @@ public sealed class LifecycleTests
             late.AddComponent(new Probe { Journal = journal });
         });
         runtime.Step(2);
-        Assert.DoesNotContain(journal, l => l.StartsWith("Late."));
+        Assert.DoesNotContain(journal, l => l.StartsWith("Late.", StringComparison.Ordinal));
 
         journal.Clear();
         parent!.SetActive(false);
@@ -194,7 +194,7 @@ public sealed class LifecycleTests
         parent.SetActive(true);
         runtime.Step();
         Assert.Equal(new[] { "Parent.OnEnable", "Child.OnEnable" }, journal.Take(2));
-        Assert.DoesNotContain(journal, l => l.StartsWith("Late.") || l.EndsWith(".Start") || l.EndsWith(".Awake"));
+        Assert.DoesNotContain(journal, l => l.StartsWith("Late.", StringComparison.Ordinal) || l.EndsWith(".Start", StringComparison.Ordinal) || l.EndsWith(".Awake", StringComparison.Ordinal));
         Assert.Contains("Child.Update", journal);
 
         journal.Clear();
@@ -206,7 +206,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_component_that_moves_itself_away_while_its_parent_is_hidden_does_not_stop_its_siblings_hearing()
+    public void AComponentThatMovesItselfAwayWhileItsParentIsHiddenDoesNotStopItsSiblingsHearing()
     {
         var journal = new List<string>();
         SceneObject? shelf = null;
@@ -238,7 +238,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void An_object_created_inactive_at_run_time_wakes_when_first_activated_and_only_then()
+    public void AnObjectCreatedInactiveAtRunTimeWakesWhenFirstActivatedAndOnlyThen()
     {
         var journal = new List<string>();
         var runtime = TestKit.Build(_ => { });
@@ -281,7 +281,7 @@ public sealed class LifecycleTests
     [InlineData("FixedUpdate", true)]
     [InlineData("Update", true)]
     [InlineData("LateUpdate", true)]
-    public void An_exception_in_a_step_is_logged_and_stops_only_that_step(string where, bool everyFrame)
+    public void AnExceptionInAStepIsLoggedAndStopsOnlyThatStep(string where, bool everyFrame)
     {
         using var cap = Log.Capture();
         var journal = new List<string>();
@@ -315,7 +315,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_destroyed_object_and_its_subtree_live_to_the_end_of_the_frame_then_are_gone()
+    public void ADestroyedObjectAndItsSubtreeLiveToTheEndOfTheFrameThenAreGone()
     {
         var journal = new List<string>();
         SceneObject? truck = null, trailer = null;
@@ -358,7 +358,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_delayed_destroy_happens_at_the_end_of_the_frame_its_game_time_is_due()
+    public void ADelayedDestroyHappensAtTheEndOfTheFrameItsGameTimeIsDue()
     {
         var journal = new List<string>();
         SceneObject? obj = null;
@@ -376,7 +376,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Destroying_one_component_leaves_its_object_and_the_others()
+    public void DestroyingOneComponentLeavesItsObjectAndTheOthers()
     {
         var journal = new List<string>();
         Probe? doomed = null, kept = null;
@@ -391,7 +391,7 @@ public sealed class LifecycleTests
         Assert.False(doomed!.IsDestroyed);
         runtime.Step();
         Assert.True(doomed.IsDestroyed);
-        Assert.Equal(new[] { "Doomed.OnDisable", "Doomed.OnDestroy" }, journal.Where(l => l.StartsWith("Doomed.O") && !l.EndsWith("Enable")));
+        Assert.Equal(new[] { "Doomed.OnDisable", "Doomed.OnDestroy" }, journal.Where(l => l.StartsWith("Doomed.O", StringComparison.Ordinal) && !l.EndsWith("Enable", StringComparison.Ordinal)));
         Assert.Same(kept, kept!.Owner.GetComponent<Probe>());
         journal.Clear();
         runtime.Step();
@@ -400,7 +400,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Destroying_an_inactive_object_reports_on_destroy_without_a_second_on_disable()
+    public void DestroyingAnInactiveObjectReportsOnDestroyWithoutASecondOnDisable()
     {
         var journal = new List<string>();
         SceneObject? obj = null;

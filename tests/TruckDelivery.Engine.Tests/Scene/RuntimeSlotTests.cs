@@ -25,7 +25,7 @@ public sealed class RuntimeSlotTests
     }
 
     [Fact]
-    public void The_slot_reads_the_manager_of_the_runtime_that_ran_last_and_each_runtime_keeps_its_own()
+    public void TheSlotReadsTheManagerOfTheRuntimeThatRanLastAndEachRuntimeKeepsItsOwn()
     {
         var (a, keeperA) = Game();
         var (b, keeperB) = Game();
@@ -48,7 +48,7 @@ public sealed class RuntimeSlotTests
     }
 
     [Fact]
-    public void Games_on_separate_call_chains_run_side_by_side_each_with_its_own_managers()
+    public void GamesOnSeparateCallChainsRunSideBySideEachWithItsOwnManagers()
     {
         using var bothBuilt = new Barrier(2);
         var mismatches = new int[2];
@@ -66,7 +66,7 @@ public sealed class RuntimeSlotTests
     }
 
     [Fact]
-    public void Without_a_runtime_on_the_call_chain_the_slot_is_empty_and_drops_what_is_written()
+    public void WithoutARuntimeOnTheCallChainTheSlotIsEmptyAndDropsWhatIsWritten()
     {
         var (_, keeper) = Game();
         GameRuntime? current = null;

@@ -25,7 +25,7 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
-    public void Finding_by_type_and_tag_sees_active_objects_only_and_kept_ones_too()
+    public void FindingByTypeAndTagSeesActiveObjectsOnlyAndKeptOnesToo()
     {
         _runtime.Scenes.LoadNow("TestTrack");
         var scene = _runtime.ActiveScene!;
@@ -57,7 +57,7 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
-    public void Loading_a_scene_takes_effect_next_frame_and_destroys_all_but_the_kept_objects()
+    public void LoadingASceneTakesEffectNextFrameAndDestroysAllButTheKeptObjects()
     {
         _runtime.Scenes.LoadNow("garage");
         var music = _runtime.ActiveScene!.CreateObject("Music");
@@ -84,8 +84,8 @@ public sealed class SceneLoadingTests
         Assert.True(garageObject.IsDestroyed);
         Assert.True(_journal.IndexOf("garageObject.OnDestroy") < _journal.IndexOf("PlayOneObject.Awake"));
         Assert.Equal(new[] { "PlayOneObject.Awake", "PlayOneObject.OnEnable", "PlayOneObject.Start" },
-            _journal.Where(l => l.StartsWith("PlayOneObject")).Take(3));
-        Assert.DoesNotContain(_journal, l => l.StartsWith("Music.O") || l.StartsWith("Speaker.O") || l.EndsWith(".Start") && !l.StartsWith("PlayOne"));
+            _journal.Where(l => l.StartsWith("PlayOneObject", StringComparison.Ordinal)).Take(3));
+        Assert.DoesNotContain(_journal, l => l.StartsWith("Music.O", StringComparison.Ordinal) || l.StartsWith("Speaker.O", StringComparison.Ordinal) || l.EndsWith(".Start", StringComparison.Ordinal) && !l.StartsWith("PlayOne", StringComparison.Ordinal));
         Assert.Contains("Music.Update", _journal);
         Assert.Contains("Speaker.Update", _journal);
         Assert.Same(music, _runtime.Find("Music"));
@@ -102,7 +102,7 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
-    public void An_object_parented_to_a_kept_object_goes_with_it_and_a_kept_object_parented_into_the_scene_does_not()
+    public void AnObjectParentedToAKeptObjectGoesWithItAndAKeptObjectParentedIntoTheSceneDoesNot()
     {
         _runtime.Scenes.LoadNow("garage");
         var scene = _runtime.ActiveScene!;
@@ -129,7 +129,7 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
-    public void Unknown_scenes_are_refused_when_asked_for()
+    public void UnknownScenesAreRefusedWhenAskedFor()
     {
         Assert.Throws<ArgumentException>(() => _runtime.Scenes.LoadScene(7));
         Assert.Throws<ArgumentException>(() => _runtime.Scenes.LoadScene("Nowhere"));
@@ -138,7 +138,7 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
-    public void A_background_load_lets_the_old_scene_run_while_progress_rises_then_switches()
+    public void ABackgroundLoadLetsTheOldSceneRunWhileProgressRisesThenSwitches()
     {
         _runtime.Scenes.LoadNow("garage");
         _runtime.Scenes.BackgroundLoadFrames = 4;

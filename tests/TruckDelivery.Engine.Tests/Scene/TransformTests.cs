@@ -20,7 +20,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void A_child_of_a_turned_and_scaled_parent_sits_where_the_parent_puts_it()
+    public void AChildOfATurnedAndScaledParentSitsWhereTheParentPutsIt()
     {
         // The parent turns a quarter to the right: its forward is world +X, its right world -Z.
         var trailer = Make("Trailer", position: new Vector3(10, 0, 5), euler: new Vector3(0, 90, 0), scale: new Vector3(1, 2, 3));
@@ -42,7 +42,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void Moving_an_ancestor_moves_every_descendant_even_after_cached_reads()
+    public void MovingAnAncestorMovesEveryDescendantEvenAfterCachedReads()
     {
         var truck = Make("Truck");
         var cab = Make("Cab", truck, position: new Vector3(0, 0, 2));
@@ -67,7 +67,7 @@ public sealed class TransformTests
 
     [Theory]
     [MemberData(nameof(Points))]
-    public void Points_and_directions_go_to_world_space_and_back(Vector3 point)
+    public void PointsAndDirectionsGoToWorldSpaceAndBack(Vector3 point)
     {
         var root = Make("Root", position: new Vector3(3, -2, 7), euler: new Vector3(10, 35, -20), scale: new Vector3(2, 0.5f, 3));
         var arm = Make("Arm", root, position: new Vector3(1, 2, -1), euler: new Vector3(-30, 120, 45), scale: new Vector3(1.5f, 1.5f, 0.75f));
@@ -97,7 +97,7 @@ public sealed class TransformTests
 
     [Theory]
     [MemberData(nameof(Targets))]
-    public void Look_at_points_forward_at_the_target_and_keeps_the_head_up(Vector3 target)
+    public void LookAtPointsForwardAtTheTargetAndKeepsTheHeadUp(Vector3 target)
     {
         var parent = Make("Crane", position: new Vector3(1, 2, 3), euler: new Vector3(0, 70, 15));
         var camera = Make("Camera", parent, position: new Vector3(0, 1, -2));
@@ -112,7 +112,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void Reparenting_keeps_the_world_pose_or_the_local_values_as_asked()
+    public void ReparentingKeepsTheWorldPoseOrTheLocalValuesAsAsked()
     {
         var bed = Make("Bed", position: new Vector3(0, 1, 0), euler: new Vector3(0, 90, 0), scale: new Vector3(2, 2, 2));
         var crate = Make("Crate", position: new Vector3(4, 1, 0), euler: new Vector3(0, 45, 0), scale: new Vector3(2, 2, 2));
@@ -139,7 +139,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void Reparenting_under_an_inactive_parent_hides_the_child()
+    public void ReparentingUnderAnInactiveParentHidesTheChild()
     {
         var hidden = _scene.CreateObject("Hidden");
         hidden.SetActive(false);

@@ -9,7 +9,8 @@ public class AppVersionTests
     public void TheVersionIsTheOneTheBuildPropsDefineWithoutTheSourceRevision()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
+        // The root's props, beside the solution: the test folder has a props file of its own.
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "TruckDelivery.sln"))) dir = dir.Parent;
         Assert.NotNull(dir);
         var props = XDocument.Load(Path.Combine(dir!.FullName, "Directory.Build.props"));
         var defined = Assert.Single(props.Descendants("Version")).Value;

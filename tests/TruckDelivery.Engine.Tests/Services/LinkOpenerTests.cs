@@ -122,6 +122,6 @@ public class LinkOpenerTests
         Assert.True(runtime.Links.Open("https://example.org/"));
         Assert.False(runtime.Links.Open("ftp://example.org/"));
         Assert.Contains(log.Lines, l => l.Contains("not opened") && l.Contains("https://example.org/"));
-        Assert.Contains(log.Lines, l => l.StartsWith("link refused"));
+        Assert.Contains(log.Lines, l => l.StartsWith("link refused", StringComparison.Ordinal));
     }
 }

@@ -17,11 +17,11 @@ public sealed class ProfileTests
     [InlineData("Maximilian Alexander von Hohenberg", "Maximilian Alexander von")]  // cut at 24, never on a space
     [InlineData("\u200b\u200b", "")]
     [InlineData(null, "")]
-    public void A_name_keeps_what_can_be_shown_and_at_most_24_characters(string? raw, string clean) =>
+    public void ANameKeepsWhatCanBeShownAndAtMost24Characters(string? raw, string clean) =>
         Assert.Equal(clean, ProfileNames.Clean(raw));
 
     [Fact]
-    public void Half_a_pair_of_code_units_is_no_character()
+    public void HalfAPairOfCodeUnitsIsNoCharacter()
     {
         // Built here: a test case's text cannot carry a lone surrogate whole.
         Assert.Equal("badhalf", ProfileNames.Clean("bad" + (char)0xD800 + "half"));
@@ -36,11 +36,11 @@ public sealed class ProfileTests
     [InlineData("bob:x:1001:1001:Bob:/home/bob:/bin/sh", 1000u, "runner")]           // not listed (a directory service)
     [InlineData("broken line\n::1000", 1000u, "runner")]
     [InlineData("ada:x:1000:1000:\u001b]0;owned\u0007Ada:/:/bin/sh", 1000u, "]0;ownedAda")]
-    public void The_account_gives_its_full_name_else_its_user_name(string passwd, uint uid, string name) =>
+    public void TheAccountGivesItsFullNameElseItsUserName(string passwd, uint uid, string name) =>
         Assert.Equal(name, LocalAccount.FromPasswd(passwd, uid, "runner"));
 
     [Fact]
-    public void The_system_account_has_a_name_to_show()
+    public void TheSystemAccountHasANameToShow()
     {
         var name = LocalAccount.SystemName();
         Assert.False(string.IsNullOrWhiteSpace(name));
@@ -59,11 +59,11 @@ public sealed class ProfileTests
     [InlineData("Ярослав Smith", "S")]
     [InlineData("2 Fast", "2F")]
     [InlineData("", "")]
-    public void The_picture_carries_the_initials_it_can_draw(string name, string initials) =>
+    public void ThePictureCarriesTheInitialsItCanDraw(string name, string initials) =>
         Assert.Equal(initials, AvatarPainter.Initials(name));
 
     [Fact]
-    public void The_picture_is_a_disc_in_the_names_own_colour_with_clear_corners()
+    public void ThePictureIsADiscInTheNamesOwnColourWithClearCorners()
     {
         var ada = AvatarPainter.Paint("Ada Lovelace", 64);
         var again = AvatarPainter.Paint("Ada Lovelace", 64);

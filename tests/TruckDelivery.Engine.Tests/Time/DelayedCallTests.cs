@@ -27,7 +27,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void A_delayed_call_fires_once_in_the_first_frame_its_game_time_is_due()
+    public void ADelayedCallFiresOnceInTheFirstFrameItsGameTimeIsDue()
     {
         var start = _runtime.Clock.FrameCount;
         _horn.Invoke(_horn.Honk, 1f);
@@ -44,7 +44,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void A_repeating_call_fires_at_its_delay_then_every_period_until_cancelled_by_name()
+    public void ARepeatingCallFiresAtItsDelayThenEveryPeriodUntilCancelledByName()
     {
         _horn.InvokeRepeating(_horn.Honk, 0.5f, 0.25f);
         _horn.InvokeRepeating(_horn.Blink, 0.1f, 0.1f);
@@ -71,7 +71,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void A_paused_game_holds_delayed_calls_and_resuming_continues_the_count()
+    public void APausedGameHoldsDelayedCallsAndResumingContinuesTheCount()
     {
         _horn.Invoke(_horn.Honk, 1f);
         _runtime.Step(30);
@@ -86,7 +86,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void Delayed_calls_do_not_fire_after_their_owner_is_destroyed()
+    public void DelayedCallsDoNotFireAfterTheirOwnerIsDestroyed()
     {
         _horn.Invoke(_horn.Honk, 0.5f);
         _horn.InvokeRepeating(_horn.Blink, 0.1f, 0.1f);
@@ -113,7 +113,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void A_throwing_call_is_logged_and_the_others_still_fire()
+    public void AThrowingCallIsLoggedAndTheOthersStillFire()
     {
         using var cap = Log.Capture();
         _horn.InvokeRepeating(_horn.Explode, 0.1f, 0.1f);

@@ -37,7 +37,7 @@ public sealed class FixedStepAndTimeScaleTests
     }
 
     [Fact]
-    public void Sixtieth_second_frames_get_five_fixed_steps_every_six_frames()
+    public void SixtiethSecondFramesGetFiveFixedStepsEverySixFrames()
     {
         for (var window = 0; window < 100; window++)
         {
@@ -53,7 +53,7 @@ public sealed class FixedStepAndTimeScaleTests
     [InlineData(1f, 10)]
     [InlineData(0.5f, 4)]
     [InlineData(30f, 10)]
-    public void A_hitch_runs_at_most_the_capped_steps_and_drops_the_backlog(float hitchSeconds, int cap)
+    public void AHitchRunsAtMostTheCappedStepsAndDropsTheBacklog(float hitchSeconds, int cap)
     {
         _runtime.Clock.MaxPhysicsStepsPerFrame = cap;
         Frames(10);
@@ -65,7 +65,7 @@ public sealed class FixedStepAndTimeScaleTests
     }
 
     [Fact]
-    public void Time_scale_zero_freezes_game_time_and_fixed_steps_while_real_time_runs()
+    public void TimeScaleZeroFreezesGameTimeAndFixedStepsWhileRealTimeRuns()
     {
         Frames(30);
         var gameTime = _runtime.Clock.Time;
@@ -91,7 +91,7 @@ public sealed class FixedStepAndTimeScaleTests
     }
 
     [Fact]
-    public void Half_time_scale_halves_game_time_and_fixed_steps()
+    public void HalfTimeScaleHalvesGameTimeAndFixedSteps()
     {
         _runtime.Clock.TimeScale = 0.5f;
         Assert.Equal(50, Frames(120));
@@ -106,7 +106,7 @@ public sealed class FixedStepAndTimeScaleTests
     [InlineData(-1f)]
     [InlineData(float.NaN)]
     [InlineData(float.NegativeInfinity)]
-    public void A_nonsense_time_scale_pauses(float scale)
+    public void ANonsenseTimeScalePauses(float scale)
     {
         _runtime.Clock.TimeScale = scale;
         Assert.Equal(0f, _runtime.Clock.TimeScale);

@@ -10,7 +10,7 @@ public sealed class NextFrameCallTests
     [InlineData("Start")]
     [InlineData("Update")]
     [InlineData("LateUpdate")]
-    public void A_call_posted_in_any_step_runs_at_the_next_frame_before_its_updates_even_while_paused(string step)
+    public void ACallPostedInAnyStepRunsAtTheNextFrameBeforeItsUpdatesEvenWhilePaused(string step)
     {
         var journal = new List<string>();
         GameRuntime? runtime = null;
@@ -35,7 +35,7 @@ public sealed class NextFrameCallTests
     }
 
     [Fact]
-    public void A_call_that_throws_is_logged_and_the_others_still_run()
+    public void ACallThatThrowsIsLoggedAndTheOthersStillRun()
     {
         var runtime = TestKit.Build(_ => { });
         var ran = new List<int>();

@@ -63,7 +63,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void Starting_a_sequence_runs_it_up_to_its_first_wait_before_returning()
+    public void StartingASequenceRunsItUpToItsFirstWaitBeforeReturning()
     {
         var sequence = _owner.StartSequence(Steps(Wait.Seconds(1f)));
         Assert.Equal(new[] { "begin" }, _journal);
@@ -78,7 +78,7 @@ public sealed class SequenceTests
     [InlineData(Origin.BetweenFrames)]
     [InlineData(Origin.InUpdate)]
     [InlineData(Origin.InStart)]
-    public void Yielding_null_waits_exactly_one_frame(Origin origin)
+    public void YieldingNullWaitsExactlyOneFrame(Origin origin)
     {
         var sequence = StartFrom(origin, Steps(null, null));
         Assert.Equal(new[] { "begin" }, _journal);
@@ -93,7 +93,7 @@ public sealed class SequenceTests
     [InlineData(Origin.InUpdate, 0.02f, 1f, 50)]
     [InlineData(Origin.InUpdate, 0.1f, 0.25f, 3)]
     [InlineData(Origin.InUpdate, TestKit.Frame, 0f, 1)]
-    public void Waiting_game_seconds_resumes_in_the_first_frame_that_much_game_time_later(Origin origin, float frame, float seconds, int frames)
+    public void WaitingGameSecondsResumesInTheFirstFrameThatMuchGameTimeLater(Origin origin, float frame, float seconds, int frames)
     {
         var sequence = StartFrom(origin, Steps(Wait.Seconds(seconds)), frame);
         Assert.True(sequence.IsRunning);
@@ -102,7 +102,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void A_paused_game_holds_game_time_waits_but_not_real_time_waits()
+    public void APausedGameHoldsGameTimeWaitsButNotRealTimeWaits()
     {
         var game = _owner.StartSequence(Steps(Wait.Seconds(1f)));
         _runtime.Step(30);
@@ -123,7 +123,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void Nested_iterators_run_inline_and_yielded_sequences_are_waited_for()
+    public void NestedIteratorsRunInlineAndYieldedSequencesAreWaitedFor()
     {
         var order = new List<string>();
         IEnumerator Inner(string name, int frames)
@@ -156,7 +156,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void Stopping_ends_one_sequence_and_stopping_all_ends_the_owners()
+    public void StoppingEndsOneSequenceAndStoppingAllEndsTheOwners()
     {
         var one = _owner.StartSequence(Steps(null, null, null));
         var two = _owner.StartSequence(Steps(null, null, null));
@@ -175,7 +175,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void Deactivating_the_owner_stops_its_sequences_for_good()
+    public void DeactivatingTheOwnerStopsItsSequencesForGood()
     {
         var sequence = _owner.StartSequence(Steps(null, null));
         _owner.Owner.SetActive(false);
@@ -186,7 +186,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void A_sequence_on_an_inactive_object_does_not_start()
+    public void ASequenceOnAnInactiveObjectDoesNotStart()
     {
         _owner.Owner.SetActive(false);
         using var cap = Log.Capture();
@@ -196,7 +196,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void Destroying_the_owner_stops_its_sequences_at_the_end_of_the_frame()
+    public void DestroyingTheOwnerStopsItsSequencesAtTheEndOfTheFrame()
     {
         var sequence = _owner.StartSequence(Steps(null, null, null));
         _owner.OnUpdate = p => Component.Destroy(p.Owner);
@@ -217,7 +217,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void An_exception_ends_only_the_sequence_that_threw_and_is_logged()
+    public void AnExceptionEndsOnlyTheSequenceThatThrewAndIsLogged()
     {
         using var cap = Log.Capture();
         IEnumerator Faulty()
@@ -242,7 +242,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void A_wait_condition_that_throws_ends_only_its_sequence()
+    public void AWaitConditionThatThrowsEndsOnlyItsSequence()
     {
         using var cap = Log.Capture();
         SceneObject? trailer = null;
@@ -259,7 +259,7 @@ public sealed class SequenceTests
         Assert.Equal(3, _owner.CountOf("LateUpdate"));
     }
     [Fact]
-    public void A_finished_sequence_given_back_runs_the_next_routine_once_and_a_running_one_is_left_alone()
+    public void AFinishedSequenceGivenBackRunsTheNextRoutineOnceAndARunningOneIsLeftAlone()
     {
         var first = _owner.StartSequence(Steps(Wait.Seconds(0.1f)));
         Assert.True(FramesUntil(() => !first.IsRunning) > 0);

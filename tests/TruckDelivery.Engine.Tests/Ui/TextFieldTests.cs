@@ -65,7 +65,7 @@ public sealed class TextFieldTests
     [InlineData("Abcde\ud83d\ude9a", "Abcde")]          // no room for both halves of a pair: neither goes in
     [InlineData("Ab\ud83d\ude9a#", "Ab")]              // Backspace takes a pair back whole
     [InlineData("a\u0007\u001bb\u0085c", "abc")]        // control characters are never typed
-    public void Typed_characters_go_in_up_to_the_limit_and_Backspace_takes_them_back(string keys, string text)
+    public void TypedCharactersGoInUpToTheLimitAndBackspaceTakesThemBack(string keys, string text)
     {
         Click(new Vector2(150, 120));
         Assert.True(_field.IsFocused);
@@ -79,7 +79,7 @@ public sealed class TextFieldTests
     }
 
     [Fact]
-    public void Enter_or_a_click_elsewhere_ends_typing_and_hands_the_text_on()
+    public void EnterOrAClickElsewhereEndsTypingAndHandsTheTextOn()
     {
         Click(new Vector2(150, 120));
         Type("Ada");
@@ -96,7 +96,7 @@ public sealed class TextFieldTests
     }
 
     [Fact]
-    public void Hiding_the_field_ends_typing_and_the_box_shows_the_placeholder_when_empty()
+    public void HidingTheFieldEndsTypingAndTheBoxShowsThePlaceholderWhenEmpty()
     {
         Assert.Equal("Your name", _field.Display!.Text);
         Click(new Vector2(150, 120));
@@ -108,7 +108,7 @@ public sealed class TextFieldTests
     }
 
     [Fact]
-    public void The_caret_blinks_while_typing_and_goes_when_typing_ends()
+    public void TheCaretBlinksWhileTypingAndGoesWhenTypingEnds()
     {
         Click(new Vector2(150, 120));
         Type("Ada");

@@ -46,7 +46,7 @@ public sealed class UiLayoutTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void A_corner_panel_keeps_its_margin_and_a_stretched_page_fills_the_window(int width, int height, bool canvasHasElement)
+    public void ACornerPanelKeepsItsMarginAndAStretchedPageFillsTheWindow(int width, int height, bool canvasHasElement)
     {
         var canvas = Canvas(canvasHasElement);
         var corner = Element(canvas, "Minimap").Place(new Vector2(1, 1), new Vector2(200, 100), new Vector2(-10, -10));
@@ -60,7 +60,7 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
-    public void The_bottom_right_panel_of_a_1280x720_layout_lands_in_the_corner_of_a_1920x1080_window()
+    public void TheBottomRightPanelOfA1280x720LayoutLandsInTheCornerOfA1920x1080Window()
     {
         var canvas = Canvas();
         var panel = Element(canvas, "Panel").Place(new Vector2(1, 1), new Vector2(200, 100), new Vector2(-10, -10));
@@ -75,7 +75,7 @@ public sealed class UiLayoutTests
     [InlineData(1920, 720, 1f, 1f)]
     [InlineData(1920, 720, 0.5f, 1.2247449f)]
     [InlineData(640, 720, 0.5f, 0.70710677f)]
-    public void The_canvas_scale_blends_width_and_height_geometrically(int width, int height, float match, float expected)
+    public void TheCanvasScaleBlendsWidthAndHeightGeometrically(int width, int height, float match, float expected)
     {
         var canvas = Canvas(match: match).GetComponent<Canvas>()!;
         Window(width, height);
@@ -89,7 +89,7 @@ public sealed class UiLayoutTests
     [InlineData(2560, 720, 1f)]
     [InlineData(960, 720, 0.75f)]
     [InlineData(1920, 1080, 1.5f)]
-    public void An_expanding_canvas_always_holds_its_whole_reference_area(int width, int height, float expected)
+    public void AnExpandingCanvasAlwaysHoldsItsWholeReferenceArea(int width, int height, float expected)
     {
         var canvas = Canvas().GetComponent<Canvas>()!;
         canvas.ScaleMode = CanvasScaleMode.Expand;
@@ -110,7 +110,7 @@ public sealed class UiLayoutTests
 
     [Theory]
     [MemberData(nameof(Pivots))]
-    public void Pivot_and_anchored_position_place_the_rectangle(Vector2 anchor, Vector2 pivot, Vector2 position, RectF expected)
+    public void PivotAndAnchoredPositionPlaceTheRectangle(Vector2 anchor, Vector2 pivot, Vector2 position, RectF expected)
     {
         var e = Element(Canvas(), "E");
         e.AnchorMin = e.AnchorMax = anchor;
@@ -121,7 +121,7 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
-    public void Nested_elements_lay_out_inside_their_parent_and_scale_about_its_pivot()
+    public void NestedElementsLayOutInsideTheirParentAndScaleAboutItsPivot()
     {
         Window(1920, 1080);
         var canvas = Canvas();

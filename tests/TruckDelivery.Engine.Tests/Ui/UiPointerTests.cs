@@ -77,7 +77,7 @@ public sealed class UiPointerTests
 
     [Theory]
     [MemberData(nameof(HitCases))]
-    public void The_pointer_goes_to_the_topmost_element_that_catches_it(string setup, string? expected)
+    public void ThePointerGoesToTheTopmostElementThatCatchesIt(string setup, string? expected)
     {
         if (setup == "higher canvas made first") Image(Canvas("Top", sortOrder: 10), "Overlay", 0, 0, 400, 400);
         var hud = Canvas("Hud");
@@ -110,7 +110,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void A_press_that_began_on_the_ui_counts_as_over_it_until_released_and_one_on_the_world_never_does()
+    public void APressThatBeganOnTheUiCountsAsOverItUntilReleasedAndOneOnTheWorldNeverDoes()
     {
         var hud = Canvas("Hud");
         Button(hud, "Horn", 100, 100);
@@ -135,7 +135,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void The_canvas_order_kept_between_hit_tests_follows_every_change_of_canvases()
+    public void TheCanvasOrderKeptBetweenHitTestsFollowsEveryChangeOfCanvases()
     {
         var a = Canvas("A");
         Image(a, "InA", 0, 0, 400, 400);
@@ -156,7 +156,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void Hit_testing_follows_the_canvas_scale()
+    public void HitTestingFollowsTheCanvasScale()
     {
         _runtime.Screen.Width = 1920;
         _runtime.Screen.Height = 1080;
@@ -169,7 +169,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void A_button_clicks_when_released_over_itself_with_down_and_up_on_the_way()
+    public void AButtonClicksWhenReleasedOverItselfWithDownAndUpOnTheWay()
     {
         var hud = Canvas("Hud");
         var horn = Button(hud, "Horn", 100, 100);
@@ -192,7 +192,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void Dragging_off_a_button_before_release_cancels_the_click_but_not_the_up()
+    public void DraggingOffAButtonBeforeReleaseCancelsTheClickButNotTheUp()
     {
         var hud = Canvas("Hud");
         var horn = Button(hud, "Horn", 100, 100);
@@ -222,7 +222,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void A_button_that_is_not_interactable_neither_presses_nor_clicks()
+    public void AButtonThatIsNotInteractableNeitherPressesNorClicks()
     {
         var hud = Canvas("Hud");
         var horn = Button(hud, "Horn", 100, 100);
@@ -249,7 +249,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void A_click_inside_one_frame_still_clicks()
+    public void AClickInsideOneFrameStillClicks()
     {
         var horn = Button(Canvas("Hud"), "Horn", 100, 100);
         var clicks = 0;
@@ -262,7 +262,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void A_button_hidden_while_held_does_not_click()
+    public void AButtonHiddenWhileHeldDoesNotClick()
     {
         var horn = Button(Canvas("Hud"), "Horn", 100, 100);
         var clicks = 0;
@@ -282,7 +282,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void Dragging_a_slider_sets_its_value_from_the_pointer_across_its_width_clamped_at_the_ends()
+    public void DraggingASliderSetsItsValueFromThePointerAcrossItsWidthClampedAtTheEnds()
     {
         var slider = Slider(0f, 10f);
         var changes = new List<float>();
@@ -310,7 +310,7 @@ public sealed class UiPointerTests
     [InlineData(0f, 10f, true, 155f, 3f)]
     [InlineData(0f, 10f, true, 112f, 1f)]
     [InlineData(1f, 5f, true, 299f, 5f)]
-    public void A_slider_press_maps_x_between_min_and_max(float min, float max, bool whole, float x, float expected)
+    public void ASliderPressMapsXBetweenMinAndMax(float min, float max, bool whole, float x, float expected)
     {
         var slider = Slider(min, max, whole);
         Press(new Vector2(x, 310));
@@ -318,7 +318,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void A_slider_that_is_not_interactable_ignores_the_pointer()
+    public void ASliderThatIsNotInteractableIgnoresThePointer()
     {
         var slider = Slider(0f, 10f);
         slider.Interactable = false;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using TruckDelivery.Engine.Services;
 using TruckDelivery.Game.Ads;
 using TruckDelivery.Game.Flow;
@@ -44,7 +45,7 @@ public class RewardTests
 
         Assert.Equal(kind, game.Prefs.GetInt("btnindex"));
         Assert.Equal(200 + coins, game.Prefs.GetInt("MyMoney"));
-        Assert.Equal((200 + coins).ToString(), pm.GoldText!.Text);
+        Assert.Equal((200 + coins).ToString(CultureInfo.InvariantCulture), pm.GoldText!.Text);
         Assert.Equal(notice, pm.NoAdNotification!.ActiveSelf);
         // Coins never fall back to the mediation service's video.
         Assert.DoesNotContain("mediation.IsRewardedVideoAvailable", services.Calls);
@@ -192,7 +193,7 @@ public class RewardTests
         w.TickSeconds(0.3f);
         var watched = ends == VideoResult.Finished;
         Assert.Equal(before + (watched ? 2 : 1) * total, w.Prefs.GetInt("MyMoney"));
-        Assert.Equal((watched ? 2 * total : total).ToString(), w.Settlement._totalrvnInst!._thistext!.Text);
+        Assert.Equal((watched ? 2 * total : total).ToString(CultureInfo.InvariantCulture), w.Settlement._totalrvnInst!._thistext!.Text);
         Assert.Equal(!watched, pm.DoubleClaim!.Interactable);
 
         // Watched again (a second try after a skip, or any later one): paid once, never twice.

@@ -23,7 +23,7 @@ public class MouseViewTests
         Vector3.Distance(chase.Transform.Position, chase.playerCar!.Position + Vector3.UnitY * chase.heightOffset);
 
     [Fact]
-    public void The_wheel_zooms_the_chase_view_between_its_limits()
+    public void TheWheelZoomsTheChaseViewBetweenItsLimits()
     {
         var (game, chase) = Chase();
         using var _ = game;
@@ -47,7 +47,7 @@ public class MouseViewTests
     }
 
     [Fact]
-    public void Holding_the_right_button_looks_round_and_letting_go_springs_back()
+    public void HoldingTheRightButtonLooksRoundAndLettingGoSpringsBack()
     {
         var (game, chase) = Chase();
         using var _ = game;
@@ -67,7 +67,7 @@ public class MouseViewTests
     }
 
     [Fact]
-    public void The_orbit_view_zooms_with_the_wheel_too()
+    public void TheOrbitViewZoomsWithTheWheelToo()
     {
         var (game, _) = Chase();
         using var __ = game;
@@ -82,7 +82,7 @@ public class MouseViewTests
     }
 
     [Fact]
-    public void In_the_follow_views_the_player_hears_from_just_behind_the_truck_and_in_the_cab_from_the_camera()
+    public void InTheFollowViewsThePlayerHearsFromJustBehindTheTruckAndInTheCabFromTheCamera()
     {
         var (game, chase) = Chase();
         using var _ = game;

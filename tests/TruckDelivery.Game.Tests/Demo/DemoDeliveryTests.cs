@@ -1,3 +1,4 @@
+using System.Globalization;
 using TruckDelivery.Engine;
 using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Persistence;
@@ -27,8 +28,8 @@ public class DemoDeliveryTests
         Assert.Equal((int)JobCatalogue.Experience[0], prefs.GetInt("xpPoints"));
         Assert.True(prefs.HasKey("curLvl"));
         // The next job of the city is unlocked (open from the start here), and the counters count the delivery.
-        Assert.True(prefs.HasKey(JobCatalogue.Keys[0, 1].ToString()));
-        Assert.False(prefs.HasKey(JobCatalogue.Keys[0, 2].ToString()));
+        Assert.True(prefs.HasKey(JobCatalogue.Keys[0, 1].ToString(CultureInfo.InvariantCulture)));
+        Assert.False(prefs.HasKey(JobCatalogue.Keys[0, 2].ToString(CultureInfo.InvariantCulture)));
         // The counters start at 0 on the first delivery and count on from there.
         Assert.True(prefs.HasKey("DropCount") && prefs.HasKey("DropCountCity"));
         Assert.Equal(0, prefs.GetInt("DropCount"));

@@ -29,7 +29,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     [Theory]
     [InlineData("in free drive")]
     [InlineData("with a job running and the trailer coupled")]
-    public void A_steady_PlayOne_frame_with_the_truck_driving_allocates_nothing(string drive)
+    public void ASteadyPlayOneFrameWithTheTruckDrivingAllocatesNothing(string drive)
     {
         GameRuntime runtime;
         TorvCarControllerV2 truck;
@@ -91,7 +91,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     private const float CruiseSpeed = 20f;
 
     [Fact]
-    public void The_job_complete_page_allocates_nothing_once_its_figures_have_settled()
+    public void TheJobCompletePageAllocatesNothingOnceItsFiguresHaveSettled()
     {
         using var w = new JobWorld();
         w.Deliver(0, 0);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using TruckDelivery.Engine.Persistence;
 using TruckDelivery.Game.Flow;
 
@@ -28,7 +29,7 @@ public class FirstPurchaseTests
         foreach (var pair in stored)
         {
             var parts = pair.Split('=');
-            prefs.SetInt(parts[0], int.Parse(parts[1]));
+            prefs.SetInt(parts[0], int.Parse(parts[1], CultureInfo.InvariantCulture));
         }
         Assert.Equal(expected, PlayManager.HasFirstPurchase(prefs, authored));
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using TruckDelivery.Game.Jobs;
 
 namespace TruckDelivery.Game.Tests.JobTests;
@@ -66,7 +67,7 @@ public class ExperienceTests
         w.Arrive();
         w.TickSeconds(4f);
         var xp = 650 + (int)w.Gm._gmMissionsLevels[3]._missions[0]._expPoints;
-        Assert.Equal(xp.ToString(), w.Settlement._exPointsTextRty!.Text);
+        Assert.Equal(xp.ToString(CultureInfo.InvariantCulture), w.Settlement._exPointsTextRty!.Text);
         Assert.Equal("Level " + JobSettlement.LevelFor(xp), w.Settlement._levelText!.Text);
         Assert.True(w.Prefs.HasKey(NewGameManager.KeyName(w.Gm._gmMissionsLevels[3]._missions[1]._keyIndex)));
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using TruckDelivery.Game.Flow;
 
 namespace TruckDelivery.Game.Tests.RoadRules;
@@ -19,7 +20,7 @@ public class FineAndCargoTests
         foreach (var r in readings)
         {
             if (r is string) { pm.FinePanel!.SetActive(false); continue; }
-            pm.speed = Convert.ToSingle(r);
+            pm.speed = Convert.ToSingle(r, CultureInfo.InvariantCulture);
             pm.GetSpeedFine();
         }
     }

@@ -36,7 +36,7 @@ public sealed class AICarRuleTests : IDisposable
     [InlineData(0, 39f, 30f, 1, 0, 1)]   // measured at the car's own height
     [InlineData(1, 20f, 0f, 2, 0, 1)]
     [InlineData(2, 39f, 0f, 0, 1, 1)]    // after the last: back to the first, one lap more
-    public void A_waypoint_within_40_m_is_passed_and_after_the_last_comes_the_first(
+    public void AWaypointWithin40MIsPassedAndAfterTheLastComesTheFirst(
         int current, float ahead, float height, int next, int laps, int passed)
     {
         _ai.currentWaypoint = current;
@@ -65,7 +65,7 @@ public sealed class AICarRuleTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Rays))]
-    public void The_six_rays_steer_away_and_strong_avoidance_overrides_the_path(
+    public void TheSixRaysSteerAwayAndStrongAvoidanceOverridesThePath(
         string seen, float[] hits, float avoid, bool counted, bool overrides, float steer)
     {
         _ai.Avoid(hits);
@@ -85,7 +85,7 @@ public sealed class AICarRuleTests : IDisposable
     [InlineData(0f, 20f, 1f, 0f, 0.5f)]      // slow enough not to brake for it
     [InlineData(0f, 5f, 1f, 0f, 1f)]         // pulling away: full throttle
     [InlineData(0f, 60f, 0.2f, 0.05f, 0.8f)]
-    public void Brake_and_throttle_follow_the_zone_the_speed_and_the_steering(float zone, float speed, float nav, float brake, float motor)
+    public void BrakeAndThrottleFollowTheZoneTheSpeedAndTheSteering(float zone, float speed, float nav, float brake, float motor)
     {
         _ai.inBrakeZone = zone > 0f;
         _ai.maximumSpeedInBrakeZone = zone;
@@ -98,7 +98,7 @@ public sealed class AICarRuleTests : IDisposable
     }
 
     [Fact]
-    public void No_throttle_while_the_gear_changes()
+    public void NoThrottleWhileTheGearChanges()
     {
         _ai.carController!.speed = 30f;
         _ai.carController.changingGear = true;
@@ -115,7 +115,7 @@ public sealed class AICarRuleTests : IDisposable
     [InlineData(95f, 0.5f, 1f)]
     [InlineData(100f, 0f, 1f)]
     [InlineData(110f, 0f, 1f)]
-    public void A_speed_limit_cuts_the_throttle_over_its_last_tenth(float speed, float limited, float unlimited)
+    public void ASpeedLimitCutsTheThrottleOverItsLastTenth(float speed, float limited, float unlimited)
     {
         var car = _ai.carController!;
         car.speed = speed;
@@ -137,7 +137,7 @@ public sealed class AICarRuleTests : IDisposable
     [InlineData(5.96f, true, 5.96f)]
     [InlineData(6.04f, false, 0.02f)]  // driving forward again
     [InlineData(7.0f, false, 0.98f)]   // and counting again while still stuck
-    public void Held_against_a_wall_it_backs_up_after_4_s_for_2_s(float seconds, bool reversing, float timer)
+    public void HeldAgainstAWallItBacksUpAfter4SFor2S(float seconds, bool reversing, float timer)
     {
         var car = _ai.carController!;
         car.speed = 5f;
@@ -148,7 +148,7 @@ public sealed class AICarRuleTests : IDisposable
     }
 
     [Fact]
-    public void A_reversal_ends_as_soon_as_the_car_reaches_25_km_h()
+    public void AReversalEndsAsSoonAsTheCarReaches25KmH()
     {
         var car = _ai.carController!;
         car.speed = 5f;
@@ -163,7 +163,7 @@ public sealed class AICarRuleTests : IDisposable
     }
 
     [Fact]
-    public void Moving_forward_or_fast_the_stuck_timer_stands_still()
+    public void MovingForwardOrFastTheStuckTimerStandsStill()
     {
         var car = _ai.carController!;
         car.speed = 10f;
@@ -175,7 +175,7 @@ public sealed class AICarRuleTests : IDisposable
     }
 
     [Fact]
-    public void Backing_up_steers_the_other_way_drives_with_the_brake_pedal_and_gives_no_gas()
+    public void BackingUpSteersTheOtherWayDrivesWithTheBrakePedalAndGivesNoGas()
     {
         var car = _ai.carController!;
         car.reversing = true;
@@ -194,7 +194,7 @@ public sealed class AICarRuleTests : IDisposable
     }
 
     [Fact]
-    public void Smoothed_steering_closes_fifteen_times_the_step_of_the_gap()
+    public void SmoothedSteeringClosesFifteenTimesTheStepOfTheGap()
     {
         var car = _ai.carController!;
         car.steerInput = 0f;

@@ -46,13 +46,13 @@ public sealed class PutBackTests : IDisposable
     [InlineData(0, -55, false)]    // right beside it
     [InlineData(200, 60, true)]    // off to the side, out of the view
     [InlineData(0, 600, true)]     // far down the street, past the haze
-    public void A_spot_is_out_of_sight_behind_or_beside_the_view_and_far_off(float x, float z, bool unseen)
+    public void ASpotIsOutOfSightBehindOrBesideTheViewAndFarOff(float x, float z, bool unseen)
     {
         Assert.Equal(unseen, TrafficPutBack.Unseen(_world.Runtime, new Vector3(x, 0, z)));
     }
 
     [Fact]
-    public void A_car_that_fell_off_the_world_comes_back_at_the_first_waypoint_out_of_sight_facing_along_its_lane()
+    public void ACarThatFellOffTheWorldComesBackAtTheFirstWaypointOutOfSightFacingAlongItsLane()
     {
         _ai.currentWaypoint = 2;
         _ai.Transform.SetPositionAndRotation(new Vector3(40, -30, 300), Engine.Mathematics.Rotation.Euler(90, 40, 0));
@@ -69,7 +69,7 @@ public sealed class PutBackTests : IDisposable
     }
 
     [Fact]
-    public void A_car_stuck_for_a_minute_waits_to_drop_out_of_sight_and_is_not_put_on_a_car_or_a_job_trigger()
+    public void ACarStuckForAMinuteWaitsToDropOutOfSightAndIsNotPutOnACarOrAJobTrigger()
     {
         // Boxed in 120 m up the street, in full view of the camera.
         _ai.Transform.SetPositionAndRotation(new Vector3(3, 0.2f, 120), Quaternion.Identity);
@@ -96,7 +96,7 @@ public sealed class PutBackTests : IDisposable
     }
 
     [Fact]
-    public void Far_from_the_camera_a_car_looks_with_one_ray_a_step_and_leaves_its_wheel_models_be()
+    public void FarFromTheCameraACarLooksWithOneRayAStepAndLeavesItsWheelModelsBe()
     {
         var detail = _ai.GetComponent<TrafficDetail>()!;
         _ai.Transform.SetPositionAndRotation(new Vector3(3, 0.2f, 0), Quaternion.Identity);

@@ -74,7 +74,7 @@ public sealed class RailsTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Out_of_range_a_car_runs_its_lane_on_rails_at_about_the_pace_it_drives_and_counts_its_laps()
+    public void OutOfRangeACarRunsItsLaneOnRailsAtAboutThePaceItDrivesAndCountsItsLaps()
     {
         float driven;
         var slowestDriven = float.MaxValue;
@@ -132,7 +132,7 @@ public sealed class RailsTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Coming_back_into_range_a_car_drives_on_from_where_it_was_at_its_speed()
+    public void ComingBackIntoRangeACarDrivesOnFromWhereItWasAtItsSpeed()
     {
         var (world, ai, rails) = OnRailsMidSide();
         using var _ = world;
@@ -187,7 +187,7 @@ public sealed class RailsTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_car_that_would_come_back_inside_another_waits_on_rails_until_it_is_clear_of_it()
+    public void ACarThatWouldComeBackInsideAnotherWaitsOnRailsUntilItIsClearOfIt()
     {
         var (world, ai, rails) = OnRailsMidSide();
         using var _ = world;
@@ -221,7 +221,7 @@ public sealed class RailsTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Two_cars_of_one_path_on_rails_keep_their_distance_through_a_slow_zone()
+    public void TwoCarsOfOnePathOnRailsKeepTheirDistanceThroughASlowZone()
     {
         var h = Side / 2f;
         // A 10 km/h stretch along the middle of the east side.
@@ -292,7 +292,7 @@ public sealed class RailsTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Sights))]
-    public void Whether_a_car_leaves_or_comes_back_goes_by_its_distance_and_the_picture(string sight, bool startOnRails, Vector3 from, Vector3 at, bool onRails)
+    public void WhetherACarLeavesOrComesBackGoesByItsDistanceAndThePicture(string sight, bool startOnRails, Vector3 from, Vector3 at, bool onRails)
     {
         var street = TrafficWorld.Street("Main", new Vector3(0, 0, -100), new Vector3(0, 0, 3100));
         var spots = Enumerable.Range(0, 30).Select(i => new LaneSpot(new Vector3(3, 0, i * 100f), 0f)).ToList();
@@ -319,7 +319,7 @@ public sealed class RailsTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void In_the_driving_world_the_cars_near_the_truck_drive_in_full_and_most_of_the_rest_run_on_rails()
+    public void InTheDrivingWorldTheCarsNearTheTruckDriveInFullAndMostOfTheRestRunOnRails()
     {
         using var world = new JobWorld(traffic: true);
         world.TickSeconds(20f);

@@ -21,7 +21,7 @@ public sealed class TrafficAndTruckTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_car_steers_round_a_truck_standing_in_its_lane_without_touching_it()
+    public void ACarSteersRoundATruckStandingInItsLaneWithoutTouchingIt()
     {
         var street = TrafficWorld.Street("Main", new Vector3(0, 0, -300), new Vector3(0, 0, 300));
         var path = new TrafficPath("north", [new LaneSpot(new(3, 0, -40), 0f), new LaneSpot(new(3, 0, 200), 0f)], 40f, 1);
@@ -50,7 +50,7 @@ public sealed class TrafficAndTruckTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_traffic_car_running_into_the_truck_on_a_job_costs_cargo_quality()
+    public void ATrafficCarRunningIntoTheTruckOnAJobCostsCargoQuality()
     {
         using var world = new JobWorld(traffic: true);
         world.AcceptJob(0, 0);
@@ -69,7 +69,7 @@ public sealed class TrafficAndTruckTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Traffic_starts_clear_of_every_truck_start_and_job_trigger_and_drives_through_depots_and_drop_points_unnoticed()
+    public void TrafficStartsClearOfEveryTruckStartAndJobTriggerAndDrivesThroughDepotsAndDropPointsUnnoticed()
     {
         using var world = new JobWorld(traffic: true);
         var cars = world.Runtime.FindObjectsOfType<TorvAICarController>();

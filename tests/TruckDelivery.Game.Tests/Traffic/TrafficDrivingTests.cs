@@ -12,7 +12,7 @@ public sealed class TrafficDrivingTests(ITestOutputHelper output)
     private const float Side = 120f;
 
     [Fact]
-    public void A_car_drives_a_lap_of_a_block_in_its_right_hand_lane_and_slows_in_the_brake_zone()
+    public void ACarDrivesALapOfABlockInItsRightHandLaneAndSlowsInTheBrakeZone()
     {
         var h = Side / 2f;
         var loop = TrafficLayout.Route(new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h));
@@ -68,7 +68,7 @@ public sealed class TrafficDrivingTests(ITestOutputHelper output)
         Assert.Empty(world.Capture.Errors);
     }
     [Fact]
-    public void Two_cars_meeting_head_on_in_an_alley_back_up_and_both_get_through()
+    public void TwoCarsMeetingHeadOnInAnAlleyBackUpAndBothGetThrough()
     {
         // One way down the middle of a 7 m alley between walls, 120 m long: the cars meet nose to nose.
         var centre = RoadGraph.FromPolylines([[new Vector3(0, 0, -500), new Vector3(0, 0, 500)]], 1f);
@@ -106,7 +106,7 @@ public sealed class TrafficDrivingTests(ITestOutputHelper output)
     [Theory]
     [InlineData(false, TorvAICarController.NoContainerError)]
     [InlineData(true, TorvAICarController.EmptyContainerError)]
-    public void Without_waypoints_the_car_says_so_every_physics_step_and_stands(bool emptyContainer, string error)
+    public void WithoutWaypointsTheCarSaysSoEveryPhysicsStepAndStands(bool emptyContainer, string error)
     {
         using var world = new TrafficWorld([], [], extra: scene =>
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TruckDelivery.Engine.Input;
 using TruckDelivery.Engine.Rendering;
@@ -228,9 +229,9 @@ public class DashboardAndLampTests
         game.TickUntil(() => c.speed > 12f, 900);
         game.Tick(6);
         var display = game.Runtime.FindObjectOfType<TorvUIDashboardDisplay>()!;
-        Assert.InRange(float.Parse(display.KMHLabel!.Text), c.speed - 4f, c.speed + 4f);
-        Assert.InRange(float.Parse(display.RPMLabel!.Text), c.engineRPM - 300f, c.engineRPM + 300f);
-        Assert.Equal((c.currentGear + 1).ToString(), display.GearLabel!.Text);
+        Assert.InRange(float.Parse(display.KMHLabel!.Text, CultureInfo.InvariantCulture), c.speed - 4f, c.speed + 4f);
+        Assert.InRange(float.Parse(display.RPMLabel!.Text, CultureInfo.InvariantCulture), c.engineRPM - 300f, c.engineRPM + 300f);
+        Assert.Equal((c.currentGear + 1).ToString(CultureInfo.InvariantCulture), display.GearLabel!.Text);
     }
 }
 

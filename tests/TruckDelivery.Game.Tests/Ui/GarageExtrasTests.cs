@@ -35,7 +35,7 @@ public class GarageExtrasTests
         game.Runtime.Links = links;
         game.Manager.MoreGames(link);
         Assert.Empty(links.Opened);
-        Assert.Contains(game.Capture.Lines, l => l.StartsWith("more games: only a web page opens"));
+        Assert.Contains(game.Capture.Lines, l => l.StartsWith("more games: only a web page opens", StringComparison.Ordinal));
     }
 
     [Fact]

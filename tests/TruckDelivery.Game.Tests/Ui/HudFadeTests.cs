@@ -24,7 +24,7 @@ public class HudFadeTests
     [InlineData(OnScreenControls.Auto, new[] { 1f, 0f, 1f, 1f })]
     [InlineData(OnScreenControls.Always, new[] { 1f, 1f, 1f, 1f })]
     [InlineData(OnScreenControls.Never, new[] { 0f, 0f, 0f, 0f })]
-    public void The_controls_fade_after_the_keys_have_driven_a_while_and_come_back_with_the_mouse(OnScreenControls mode, float[] expected)
+    public void TheControlsFadeAfterTheKeysHaveDrivenAWhileAndComeBackWithTheMouse(OnScreenControls mode, float[] expected)
     {
         var alphas = Run(mode,
             (InputDevice.Keyboard, HudFadeState.Delay - 0.1f),
@@ -35,7 +35,7 @@ public class HudFadeTests
     }
 
     [Fact]
-    public void In_a_drive_the_keys_fade_the_touch_controls_and_leave_every_read_out()
+    public void InADriveTheKeysFadeTheTouchControlsAndLeaveEveryReadOut()
     {
         using var game = Drive.Start();
         var pm = game.Manager;
@@ -66,7 +66,7 @@ public class HudFadeTests
     }
 
     [Fact]
-    public void Switched_off_the_controls_are_gone_for_the_mouse_too_and_let_it_through()
+    public void SwitchedOffTheControlsAreGoneForTheMouseTooAndLetItThrough()
     {
         using var game = new GameHarness("PlayOne", seed: p => p.SetInt(SaveKeys.OnScreenControls, (int)OnScreenControls.Never));
         game.TickUntil(() => game.Manager.PlayerControle!.canControl, 300);

@@ -57,7 +57,7 @@ public sealed class SaveNoticeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void The_garage_tells_once_a_run_that_progress_is_not_being_saved_and_why(string kind)
+    public void TheGarageTellsOnceARunThatProgressIsNotBeingSavedAndWhy(string kind)
     {
         var (store, told) = Store(kind);
         using var game = new GameHarness("garage", store);
@@ -80,7 +80,7 @@ public sealed class SaveNoticeTests : IDisposable
     }
 
     [Fact]
-    public void A_click_on_the_banner_puts_it_away()
+    public void AClickOnTheBannerPutsItAway()
     {
         var (store, _) = Store("a folder another game holds");
         using var game = new GameHarness("garage", store);
@@ -100,7 +100,7 @@ public sealed class SaveNoticeTests : IDisposable
     }
 
     [Fact]
-    public void Saving_that_stops_during_a_drive_is_told_on_the_driving_screen()
+    public void SavingThatStopsDuringADriveIsToldOnTheDrivingScreen()
     {
         var (store, _) = Store("a folder that saves");
         using var game = new GameHarness("PlayOne", store);

@@ -40,7 +40,7 @@ public class SettingsPagesTests
     private static string Note(GameHarness game) => Page(game, "ControlsPage").Transform.Find("Box/Note")!.Owner.GetComponent<UiText>()!.Text;
 
     [Fact]
-    public void A_rebinding_on_the_controls_page_is_stored_and_holds_after_a_restart()
+    public void ARebindingOnTheControlsPageIsStoredAndHoldsAfterARestart()
     {
         var prefs = PrefStore.InMemory();
         prefs.SetInt("Preview", 0);
@@ -65,7 +65,7 @@ public class SettingsPagesTests
     }
 
     [Fact]
-    public void A_key_already_taken_is_swapped_and_the_note_says_where_it_went()
+    public void AKeyAlreadyTakenIsSwappedAndTheNoteSaysWhereItWent()
     {
         using var game = Garage();
         game.Press("ControlsButton");
@@ -92,7 +92,7 @@ public class SettingsPagesTests
     }
 
     [Fact]
-    public void The_back_key_stops_the_waiting_then_closes_the_page_then_the_settings()
+    public void TheBackKeyStopsTheWaitingThenClosesThePageThenTheSettings()
     {
         using var game = Garage();
         game.Press("ControlsButton");
@@ -115,7 +115,7 @@ public class SettingsPagesTests
     }
 
     [Fact]
-    public void A_reserved_key_is_refused_and_the_page_waits_on()
+    public void AReservedKeyIsRefusedAndThePageWaitsOn()
     {
         using var game = Garage();
         game.Press("ControlsButton");
@@ -127,7 +127,7 @@ public class SettingsPagesTests
     }
 
     [Fact]
-    public void A_damaged_stored_binding_falls_back_to_its_default_with_one_log_line()
+    public void ADamagedStoredBindingFallsBackToItsDefaultWithOneLogLine()
     {
         using var game = new GameHarness("garage", seed: p => p.SetString("bind.Horn", "Trumpet||"));
         Assert.Equal(Key.H, game.Runtime.Input.Actions.BindingOf(DriverActions.Horn).Key);
@@ -139,7 +139,7 @@ public class SettingsPagesTests
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
     [InlineData(2560, 1080)]
-    public void Every_page_fits_the_window_and_its_buttons_can_be_pressed(int width, int height)
+    public void EveryPageFitsTheWindowAndItsButtonsCanBePressed(int width, int height)
     {
         using var game = Garage();
         game.Window(width, height);
@@ -156,7 +156,7 @@ public class SettingsPagesTests
     }
 
     [Fact]
-    public void The_pages_open_from_the_pause_page_in_a_drive()
+    public void ThePagesOpenFromThePausePageInADrive()
     {
         using var game = Drive.Start();
         game.Press("PauseButton");
@@ -170,7 +170,7 @@ public class SettingsPagesTests
     }
 
     [Fact]
-    public void Reset_progress_takes_the_coins_and_keeps_the_keys_the_picture_and_the_sound()
+    public void ResetProgressTakesTheCoinsAndKeepsTheKeysThePictureAndTheSound()
     {
         using var game = Garage();
         game.Runtime.Input.Actions.RebindKey(DriverActions.Horn, BindingSlot.Key, Key.J, game.Prefs);
@@ -191,7 +191,7 @@ public class SettingsPagesTests
     }
 
     [Fact]
-    public void The_graphics_page_writes_each_choice_to_the_save_store()
+    public void TheGraphicsPageWritesEachChoiceToTheSaveStore()
     {
         using var game = Garage();
         game.Runtime.Screen.MonitorWidth = 1920;
@@ -212,7 +212,7 @@ public class SettingsPagesTests
     }
 
     [Fact]
-    public void The_sound_page_sets_the_mix_at_once_and_keeps_the_volumes_for_the_next_run()
+    public void TheSoundPageSetsTheMixAtOnceAndKeepsTheVolumesForTheNextRun()
     {
         var prefs = PrefStore.InMemory();
         using (var game = Garage(prefs))
@@ -243,7 +243,7 @@ public class GraphicsSettingsTests
     [InlineData(SaveKeys.PictureScale, 30)]
     [InlineData(SaveKeys.Shadows, -1)]
     [InlineData(SaveKeys.WindowWidth, 99999)]
-    public void A_stored_value_the_game_has_no_setting_for_is_read_as_the_default(string key, int value)
+    public void AStoredValueTheGameHasNoSettingForIsReadAsTheDefault(string key, int value)
     {
         var store = PrefStore.InMemory();
         store.SetInt(key, value);
@@ -260,6 +260,6 @@ public class GraphicsSettingsTests
     [InlineData(1280, 720, "854x480 1024x576 1280x720")]
     [InlineData(1366, 768, "854x480 1024x576 1280x720 1366x768")]
     [InlineData(0, 0, "854x480 1024x576 1280x720 1280x800 1366x768 1440x900 1600x900 1680x1050 1920x1080")]
-    public void The_resolutions_are_the_usual_sizes_the_monitor_has_room_for_and_its_own(int width, int height, string expected) =>
+    public void TheResolutionsAreTheUsualSizesTheMonitorHasRoomForAndItsOwn(int width, int height, string expected) =>
         Assert.Equal(expected, string.Join(' ', GraphicsSettings.Resolutions(width, height).Select(r => $"{r.Width}x{r.Height}")));
 }

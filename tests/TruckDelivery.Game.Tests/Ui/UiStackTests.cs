@@ -30,7 +30,7 @@ public class UiStackTests
     private static RectF Rect(SceneObject block) => block.GetComponent<UiElement>()!.LocalRect;
 
     [Fact]
-    public void A_column_puts_each_block_a_gap_below_the_last_whatever_point_of_it_its_offset_moves()
+    public void AColumnPutsEachBlockAGapBelowTheLastWhateverPointOfItItsOffsetMoves()
     {
         var board = Board();
         var column = UiStack.Down(from: 30, gap: 10);
@@ -46,7 +46,7 @@ public class UiStackTests
     }
 
     [Fact]
-    public void Blocks_added_together_share_a_step_each_centred_on_it_and_the_next_step_clears_the_tallest()
+    public void BlocksAddedTogetherShareAStepEachCentredOnItAndTheNextStepClearsTheTallest()
     {
         var board = Board();
         var rows = UiStack.Down(from: 90, gap: 20);
@@ -61,7 +61,7 @@ public class UiStackTests
     }
 
     [Fact]
-    public void A_centred_row_sits_evenly_about_its_anchor_wherever_it_started()
+    public void ACentredRowSitsEvenlyAboutItsAnchorWhereverItStarted()
     {
         var board = Board();
         var row = UiStack.Across(from: 50, gap: 10);

@@ -39,7 +39,7 @@ public sealed class DamageTests
     [InlineData("at 45 degrees to the front", -14.142f, 0f, -14.142f, 0f, 0f, -1f, -0.2f, 0f, -0.2f, true)]
     [InlineData("a landing straight down", 0f, -20f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, true)]
     [InlineData("a graze along the side", 0f, 0f, -6f, -1f, 0f, 0f, 0f, 0f, 0f, true)]
-    public void A_knock_dents_by_its_speed_into_the_body_and_sparks_once_it_counts(string what, float vx, float vy, float vz, float nx, float ny, float nz,
+    public void AKnockDentsByItsSpeedIntoTheBodyAndSparksOnceItCounts(string what, float vx, float vy, float vz, float nx, float ny, float nz,
         float px, float py, float pz, bool sparks)
     {
         using var rig = new TruckRig();
@@ -68,7 +68,7 @@ public sealed class DamageTests
     [Theory]
     [InlineData(0.5f)]
     [InlineData(0f)]
-    public void Repeated_knocks_never_push_a_vertex_past_the_limit_unless_there_is_none(float limit)
+    public void RepeatedKnocksNeverPushAVertexPastTheLimitUnlessThereIsNone(float limit)
     {
         using var rig = new TruckRig();
         var c = rig.Controller;
@@ -85,7 +85,7 @@ public sealed class DamageTests
     }
 
     [Fact]
-    public void A_second_knock_while_the_sparks_still_fly_dents_but_starts_no_sparks()
+    public void ASecondKnockWhileTheSparksStillFlyDentsButStartsNoSparks()
     {
         using var rig = new TruckRig();
         var c = rig.Controller;
@@ -110,7 +110,7 @@ public sealed class DamageTests
     }
 
     [Fact]
-    public void The_repair_halves_every_dent_about_every_third_of_a_second_and_then_stops()
+    public void TheRepairHalvesEveryDentAboutEveryThirdOfASecondAndThenStops()
     {
         using var rig = new TruckRig();
         var c = rig.Controller;
@@ -130,7 +130,7 @@ public sealed class DamageTests
     }
 
     [Fact]
-    public void Without_an_authored_list_every_mesh_but_the_four_wheels_dents_each_on_its_own_copy()
+    public void WithoutAnAuthoredListEveryMeshButTheFourWheelsDentsEachOnItsOwnCopy()
     {
         MeshRenderer? wheelModel = null;
         using var rig = new TruckRig(extra: scene =>
@@ -154,7 +154,7 @@ public sealed class DamageTests
     }
 
     [Fact]
-    public void Driving_into_a_barrier_at_30_sparks_and_dents_the_front()
+    public void DrivingIntoABarrierAt30SparksAndDentsTheFront()
     {
         using var rig = new TruckRig(extra: scene =>
         {

@@ -42,7 +42,7 @@ public sealed class DriverKeysTests
     [InlineData("pause", Key.Tab, PadButton.Start)]
     [InlineData("map zoom", Key.M, PadButton.None)]
     [InlineData("reset", Key.R, PadButton.None)]
-    public void Each_key_and_pad_button_does_what_its_HUD_button_does(string action, Key key, PadButton pad)
+    public void EachKeyAndPadButtonDoesWhatItsHUDButtonDoes(string action, Key key, PadButton pad)
     {
         foreach (var press in new[] { "key", "pad" })
         {
@@ -68,7 +68,7 @@ public sealed class DriverKeysTests
     }
 
     [Fact]
-    public void The_pause_key_closes_the_pause_page_it_opened_but_not_a_page_opened_over_it()
+    public void ThePauseKeyClosesThePausePageItOpenedButNotAPageOpenedOverIt()
     {
         using var game = Drive.Start();
         var input = game.Runtime.Input;
@@ -96,7 +96,7 @@ public sealed class DriverKeysTests
     [Theory]
     [InlineData("key")]
     [InlineData("pad")]
-    public void The_light_pass_and_boost_are_held_by_their_key_or_button(string by)
+    public void TheLightPassAndBoostAreHeldByTheirKeyOrButton(string by)
     {
         using var game = Drive.Start();
         var truck = game.Manager.PlayerControle!;
@@ -129,7 +129,7 @@ public sealed class DriverKeysTests
     }
 
     [Fact]
-    public void A_rebound_key_drives_its_action_and_the_old_key_no_longer_does()
+    public void AReboundKeyDrivesItsActionAndTheOldKeyNoLongerDoes()
     {
         using var game = Drive.Start();
         var map = game.Runtime.Input.Actions;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TruckDelivery.Engine.Input;
 using TruckDelivery.Game.Vehicle;
 
 namespace TruckDelivery.Game.Tests.Vehicle;
@@ -124,6 +125,23 @@ public class DrivetrainRuleTests
         c.KillOrStartEngine();
         Assert.False(c.engineRunning);
         Assert.Contains("Engine Running = True Enigne Startinge = False", rig.Capture.Lines);
+    }
+
+    [Fact]
+    public void TheSameDriveTwiceRevsAndEndsTheSame()
+    {
+        static (float Rpm, Vector3 Position) DriveOnce()
+        {
+            using var rig = new TruckRig();
+            rig.Drive();
+            rig.Runtime.Input.SetKey(Key.W, true);
+            rig.Tick(240);
+            return (rig.Controller.engineRPM, rig.Truck!.Transform.Position);
+        }
+
+        var first = DriveOnce();
+        Assert.True(first.Position.Z > 5f, "the truck drove off");
+        Assert.Equal(first, DriveOnce());
     }
 
     [Fact]

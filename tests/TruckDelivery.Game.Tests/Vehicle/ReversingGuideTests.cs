@@ -32,7 +32,7 @@ public sealed class TrailerPathTests
     [InlineData(0f)]
     [InlineData(12f)]
     [InlineData(-12f)]
-    public void Settled_at_a_steering_angle_the_rear_corners_keep_to_circles_round_the_trucks_turning_centre(float steer)
+    public void SettledAtASteeringAngleTheRearCornersKeepToCirclesRoundTheTrucksTurningCentre(float steer)
     {
         if (steer == 0f)
         {
@@ -79,7 +79,7 @@ public sealed class TrailerPathTests
     [Theory]
     [InlineData(20f, -1)]
     [InlineData(-20f, 1)]
-    public void Backing_a_straight_rig_with_the_wheel_turned_one_way_swings_the_trailers_rear_the_other_way(float steer, int side)
+    public void BackingAStraightRigWithTheWheelTurnedOneWaySwingsTheTrailersRearTheOtherWay(float steer, int side)
     {
         var (left, right, _) = Trace(new RigPose(Vector2.Zero, 0f, 0f), steer, 6f);
         var moved = (left[^1] + right[^1]).X / 2f;
@@ -93,7 +93,7 @@ public sealed class TrailerPathTests
     }
 
     [Fact]
-    public void At_full_lock_the_path_stops_where_the_rig_jackknifes()
+    public void AtFullLockThePathStopsWhereTheRigJackknifes()
     {
         var (left, right, reached) = Trace(new RigPose(Vector2.Zero, 0f, 0f), 40f, 12f);
         Assert.InRange(reached, 2, Points - 2);
@@ -129,7 +129,7 @@ public sealed class ReversingGuideTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Backing_up_with_the_trailer_coupled_draws_the_rear_corners_path_from_where_they_are()
+    public void BackingUpWithTheTrailerCoupledDrawsTheRearCornersPathFromWhereTheyAre()
     {
         using var world = CoupledWorld();
         var guide = Guide(world);
@@ -157,7 +157,7 @@ public sealed class ReversingGuideTests(ITestOutputHelper output)
     [InlineData("forward")]
     [InlineData("setting off")]
     [InlineData("orbit view")]
-    public void The_guide_stays_off_when_not_backing_up_when_turned_off_and_in_the_orbit_view(string when)
+    public void TheGuideStaysOffWhenNotBackingUpWhenTurnedOffAndInTheOrbitView(string when)
     {
         using var world = CoupledWorld();
         var guide = Guide(world);
@@ -180,7 +180,7 @@ public sealed class ReversingGuideTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_frame_backing_up_with_the_guide_drawn_allocates_nothing()
+    public void AFrameBackingUpWithTheGuideDrawnAllocatesNothing()
     {
         using var world = CoupledWorld();
         var guide = Guide(world);

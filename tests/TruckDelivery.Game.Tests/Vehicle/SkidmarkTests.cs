@@ -26,7 +26,7 @@ public sealed class SkidmarkTests
     private static Vector3[] Quad(TorvSkidmarks marks, int k) => marks.MarkMesh!.Vertices[(k * 4)..(k * 4 + 4)];
 
     [Fact]
-    public void A_mark_shows_from_its_third_section_its_second_adds_a_segment_of_no_length()
+    public void AMarkShowsFromItsThirdSectionItsSecondAddsASegmentOfNoLength()
     {
         var (runtime, marks) = Rig();
         var last = -1;
@@ -57,7 +57,7 @@ public sealed class SkidmarkTests
     [InlineData(0.39f, 0, 0.39f)]
     [InlineData(0f, 0, 0f)]
     [InlineData(-0.1f, -1, -1f)]
-    public void Intensities_above_one_are_kept_as_one_and_negative_ones_are_refused(float intensity, int returned, float kept)
+    public void IntensitiesAboveOneAreKeptAsOneAndNegativeOnesAreRefused(float intensity, int returned, float kept)
     {
         var (_, marks) = Rig();
         Assert.Equal(returned, marks.AddSkidMark(Vector3.Zero, Vector3.UnitY, intensity, -1));
@@ -67,7 +67,7 @@ public sealed class SkidmarkTests
     }
 
     [Fact]
-    public void After_1034_sections_of_one_mark_the_ring_draws_the_last_1022_segments()
+    public void After1034SectionsOfOneMarkTheRingDrawsTheLast1022Segments()
     {
         var (runtime, marks) = Rig();
         var last = -1;
@@ -83,7 +83,7 @@ public sealed class SkidmarkTests
     }
 
     [Fact]
-    public void A_wheel_slipping_on_one_spot_lays_a_mark_of_no_width_not_one_of_undefined_points()
+    public void AWheelSlippingOnOneSpotLaysAMarkOfNoWidthNotOneOfUndefinedPoints()
     {
         var (runtime, marks) = Rig();
         var last = -1;
@@ -96,7 +96,7 @@ public sealed class SkidmarkTests
     }
 
     [Fact]
-    public void Two_wheels_laying_in_turn_make_two_strips_that_never_join()
+    public void TwoWheelsLayingInTurnMakeTwoStripsThatNeverJoin()
     {
         var (runtime, marks) = Rig();
         int left = -1, right = -1;
@@ -115,7 +115,7 @@ public sealed class SkidmarkTests
     }
 
     [Fact]
-    public void The_mesh_is_rebuilt_once_in_a_frame_with_new_sections_into_the_same_buffers_and_allocates_nothing()
+    public void TheMeshIsRebuiltOnceInAFrameWithNewSectionsIntoTheSameBuffersAndAllocatesNothing()
     {
         var (runtime, marks) = Rig();
         var mesh = marks.MarkMesh!;
@@ -155,7 +155,7 @@ public sealed class SkidmarkTests
     [Theory]
     [InlineData("PlayOne")]
     [InlineData("TestTrack")]
-    public void Every_wheel_of_the_driving_scenes_finds_the_scenes_marks(string scene)
+    public void EveryWheelOfTheDrivingScenesFindsTheScenesMarks(string scene)
     {
         using var game = new GameHarness(scene);
         game.Tick(3);

@@ -15,7 +15,7 @@ public sealed class SmokeTests
     [InlineData(true, 5f, 0.05f, true, 4f)]
     [InlineData(true, 20f, 0f, false, 0f)]
     [InlineData(false, 0f, 0.5f, false, 0f)]
-    public void The_exhaust_smokes_at_its_idle_or_throttle_rate_below_20(bool running, float speed, float gas, bool on, float rate)
+    public void TheExhaustSmokesAtItsIdleOrThrottleRateBelow20(bool running, float speed, float gas, bool on, float rate)
     {
         using var rig = new TruckRig();
         var c = rig.Controller;
@@ -27,7 +27,7 @@ public sealed class SmokeTests
     }
 
     [Fact]
-    public void An_idling_truck_puts_up_exhaust_smoke_from_both_stacks()
+    public void AnIdlingTruckPutsUpExhaustSmokeFromBothStacks()
     {
         using var rig = new TruckRig();
         rig.Drive();
@@ -66,7 +66,7 @@ public sealed class SmokeTests
     [InlineData(null, GroundMaterial.Asphalt, true, false)]
     [InlineData(PhysicMaterial.SandName, GroundMaterial.Sand, false, true)]
     [InlineData(PhysicMaterial.GrassName, GroundMaterial.Grass, false, false)]
-    public void A_handbrake_slide_smokes_on_asphalt_throws_dust_on_sand_and_leaves_grass_clean(string? floor, GroundMaterial ground, bool smoke, bool dust)
+    public void AHandbrakeSlideSmokesOnAsphaltThrowsDustOnSandAndLeavesGrassClean(string? floor, GroundMaterial ground, bool smoke, bool dust)
     {
         using var rig = new TruckRig(floorMaterial: floor);
         var c = rig.Controller;
@@ -80,7 +80,7 @@ public sealed class SmokeTests
     }
 
     [Fact]
-    public void A_truck_without_an_asphalt_template_makes_no_wheel_smoke_at_all()
+    public void ATruckWithoutAnAsphaltTemplateMakesNoWheelSmokeAtAll()
     {
         using var rig = new TruckRig(extra: scene =>
         {

@@ -17,7 +17,7 @@ public sealed class VehicleLightTests
     [InlineData(0f, 1f, false, 1, 4f, 0f)] // the handbrake alone, at once
     [InlineData(1f, 0f, true, 60, 0f, 1f)] // the pedal drives backwards: reverse lamps, no brake lamps
     [InlineData(1f, 1f, true, 60, 4f, 1f)]
-    public void Brake_and_reverse_lamps_follow_the_pedal_the_handbrake_and_the_way_the_truck_drives(
+    public void BrakeAndReverseLampsFollowThePedalTheHandbrakeAndTheWayTheTruckDrives(
         float pedal, float handbrake, bool reversing, int frames, float brakeLamps, float reverseLamps)
     {
         using var rig = new TruckRig();
@@ -46,7 +46,7 @@ public sealed class VehicleLightTests
     private static float Glow(Light light) => light.GetComponent<LampGlow>()!.Level;
 
     [Fact]
-    public void Braking_on_the_road_lights_the_truck_and_trailer_brake_lamps_and_the_handbrake_lights_them_brighter()
+    public void BrakingOnTheRoadLightsTheTruckAndTrailerBrakeLampsAndTheHandbrakeLightsThemBrighter()
     {
         using var game = OnTheTestGround();
         var c = game.Manager.PlayerControle!;
@@ -69,7 +69,7 @@ public sealed class VehicleLightTests
     }
 
     [Fact]
-    public void The_L_key_the_lights_button_and_a_held_flash_light_the_head_lamps()
+    public void TheLKeyTheLightsButtonAndAHeldFlashLightTheHeadLamps()
     {
         using var game = OnTheTestGround();
         var pm = game.Manager;
@@ -99,7 +99,7 @@ public sealed class VehicleLightTests
     [InlineData("TurnLeft", true, false)]
     [InlineData("TurnRight", false, true)]
     [InlineData("Hazard", true, true)]
-    public void The_indicator_buttons_blink_the_lamps_of_their_side_on_truck_and_trailer(string button, bool left, bool right)
+    public void TheIndicatorButtonsBlinkTheLampsOfTheirSideOnTruckAndTrailer(string button, bool left, bool right)
     {
         using var game = OnTheTestGround();
         var lamps = game.Manager.playerIns!.GetComponent<LightManager>()!;

@@ -14,7 +14,7 @@ public class VehicleMixTests
 {
 
     /// <summary>Runs the rig frame by frame, mixing each frame into a WAV in memory as --audio-out does.</summary>
-    private sealed class Recorder(TruckRig rig)
+    private sealed class Recorder(TruckRig rig) : IDisposable
     {
         private readonly SceneAudio _mix = new(rig.Runtime);
         private readonly MemoryStream _file = new();
@@ -43,6 +43,12 @@ public class VehicleMixTests
             Assert.Equal(Frames * 735, left.Length);
             return left[(fromFrame * 735)..(toFrame * 735)];
         }
+
+        public void Dispose()
+        {
+            _writer?.Dispose();
+            _file.Dispose();
+        }
     }
 
     private static TruckRig Driven(string? floor = null, Action<GameScene>? extra = null)
@@ -62,7 +68,7 @@ public class VehicleMixTests
     {
         using var rig = Driven();
         var c = rig.Controller;
-        var record = new Recorder(rig);
+        using var record = new Recorder(rig);
         c.KillOrStartEngine();
         record.Run(240);
         var idlePitch = c.engineSoundOff!.Pitch;
@@ -89,7 +95,7 @@ public class VehicleMixTests
     {
         using var rig = Driven(floor);
         var c = rig.Controller;
-        var record = new Recorder(rig);
+        using var record = new Recorder(rig);
         c.KillOrStartEngine();
         record.Run(130);
         for (var i = 0; i < 60 * 40 && c.speed < 41f; i++) record.Run(1, () => c.gasInput = 1f);
@@ -123,7 +129,7 @@ public class VehicleMixTests
             wall.Transform.Position = new Vector3(0, 2f, 26f);
             wall.AddComponent(new BoxCollider { Size = new Vector3(20, 4, 1) });
         });
-        var record = new Recorder(rig);
+        using var record = new Recorder(rig);
         rig.Body.Velocity = new Vector3(0, 0, 12f);
         // The wheels catch up with the push and the skid dies away well before the wall.
         int? crashAt = null;

@@ -28,7 +28,7 @@ public sealed class VehicleModelTests
 
     [Theory]
     [MemberData(nameof(Trucks))]
-    public void Every_truck_carries_the_parts_the_game_finds_and_points_its_controls_at_them(int index)
+    public void EveryTruckCarriesThePartsTheGameFindsAndPointsItsControlsAtThem(int index)
     {
         using var rig = new TruckRig(index);
         var truck = rig.Truck!;
@@ -95,7 +95,7 @@ public sealed class VehicleModelTests
     }
 
     [Fact]
-    public void The_five_trucks_differ_in_outline_not_only_in_paint()
+    public void TheFiveTrucksDifferInOutlineNotOnlyInPaint()
     {
         var outlines = TruckModels.Catalogue.Select(Outline).ToArray();
         for (var a = 0; a < outlines.Length; a++)
@@ -117,7 +117,7 @@ public sealed class VehicleModelTests
 
     [Theory]
     [MemberData(nameof(Wheels))]
-    public void A_wheel_is_drawn_as_big_as_it_rolls_and_round_at_cab_distance(string kind, float radius)
+    public void AWheelIsDrawnAsBigAsItRollsAndRoundAtCabDistance(string kind, float radius)
     {
         var mesh = kind == "truck" ? TruckModels.SharedWheel : CarModels.BuildWheelMesh(radius);
         // The controller sizes its wheel models by their drawn height: it must be the tyre's diameter.
@@ -133,7 +133,7 @@ public sealed class VehicleModelTests
     }
 
     [Fact]
-    public void Each_cargo_kind_is_a_trailer_of_its_own_with_the_lamps_on_its_back()
+    public void EachCargoKindIsATrailerOfItsOwnWithTheLampsOnItsBack()
     {
         using var rig = new TruckRig();
         var trailer = rig.Controller.GetComponentInChildren<TorvTruckTrailer>(includeInactive: true)!.Owner;
@@ -175,7 +175,7 @@ public sealed class VehicleModelTests
     }
 
     [Fact]
-    public void A_traffic_car_dents_its_body_only_and_lights_its_brake_lamps()
+    public void ATrafficCarDentsItsBodyOnlyAndLightsItsBrakeLamps()
     {
         Log.Echo = false;
         using var capture = Log.Capture();

@@ -274,7 +274,7 @@ public class WheelAuthoringTests
         using var rig = new TruckRig();
         rig.Controller.FrontLeftWheelTransform = null;
         rig.Controller.CreateWheelColliders();
-        Assert.Contains(rig.Capture.Errors, e => e.StartsWith("You haven't choose your Wheel Transforms."));
+        Assert.Contains(rig.Capture.Errors, e => e.StartsWith("You haven't choose your Wheel Transforms.", StringComparison.Ordinal));
         Assert.Null(rig.Truck!.Transform.Find("Wheel Colliders/FL Model"));
     }
 }

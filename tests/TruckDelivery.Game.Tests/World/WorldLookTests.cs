@@ -17,7 +17,7 @@ public sealed class WorldTextureTests
 
     [Theory]
     [MemberData(nameof(Surfaces))]
-    public void A_surface_paints_the_same_pixels_for_a_seed_and_others_for_another(Surface surface)
+    public void ASurfacePaintsTheSamePixelsForASeedAndOthersForAnother(Surface surface)
     {
         var first = WorldTextures.Make(surface, 7);
         Assert.Equal(first.ContentHash(), WorldTextures.Make(surface, 7).ContentHash());
@@ -48,7 +48,7 @@ public sealed class WorldTextureTests
 
     [Theory]
     [MemberData(nameof(Surfaces))]
-    public void Every_surface_repeats_without_a_seam(Surface surface)
+    public void EverySurfaceRepeatsWithoutASeam(Surface surface)
     {
         var t = WorldTextures.Of(surface);
         foreach (var columns in new[] { true, false })
@@ -63,7 +63,7 @@ public sealed class WorldTextureTests
     [InlineData(Surface.GlassTower)]
     [InlineData(Surface.Plaster)]
     [InlineData(Surface.Siding)]
-    public void Facades_light_some_windows_and_keep_their_walls_opaque(Surface surface)
+    public void FacadesLightSomeWindowsAndKeepTheirWallsOpaque(Surface surface)
     {
         var material = surface switch
         {
@@ -192,7 +192,7 @@ public sealed class WorldDressingTests : IClassFixture<DrivingWorldFixture>
     }
 
     [Fact]
-    public void Only_the_small_street_dressing_is_dropped_far_off()
+    public void OnlyTheSmallStreetDressingIsDroppedFarOff()
     {
         var world = _world.Game.Runtime.ActiveScene!.RootObjects
             .SelectMany(o => o.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
@@ -210,7 +210,7 @@ public sealed class WorldDressingTests : IClassFixture<DrivingWorldFixture>
     }
 
     [Fact]
-    public void No_piece_of_dressing_stands_on_a_road_or_in_a_trigger_anywhere()
+    public void NoPieceOfDressingStandsOnARoadOrInATriggerAnywhere()
     {
         var placements = WorldDressing.Plan(DressingDetail.All);
         var keepOut = KeepOut();
@@ -231,7 +231,7 @@ public sealed class WorldDressingTests : IClassFixture<DrivingWorldFixture>
     }
 
     [Fact]
-    public void The_footprint_check_finds_a_piece_on_a_road_or_in_a_trigger()
+    public void TheFootprintCheckFindsAPieceOnARoadOrInATrigger()
     {
         // The checks above would pass anything if they could not see a piece where it must not stand.
         var depot = WorldLayout.Cities[0].Depot;
@@ -244,7 +244,7 @@ public sealed class WorldDressingTests : IClassFixture<DrivingWorldFixture>
     }
 
     [Fact]
-    public void Fewer_and_none_keep_a_part_of_the_full_dressing_and_the_world_is_built_with_the_chosen_one()
+    public void FewerAndNoneKeepAPartOfTheFullDressingAndTheWorldIsBuiltWithTheChosenOne()
     {
         var all = WorldDressing.Plan(DressingDetail.All);
         var fewer = WorldDressing.Plan(DressingDetail.Fewer);
@@ -279,7 +279,7 @@ public sealed class WorldDressingTests : IClassFixture<DrivingWorldFixture>
     }
 
     [Fact]
-    public void No_junction_shows_green_to_two_ways_that_cross()
+    public void NoJunctionShowsGreenToTwoWaysThatCross()
     {
         var signals = WorldDressing.Plan(DressingDetail.All).Where(p => p.Kind == DressingKind.TrafficLight).ToList();
         foreach (var a in signals)

@@ -94,7 +94,7 @@ public sealed class WorldTests : IClassFixture<WorldFixture>
     {
         var distance = RoadNetwork.NearestRoad(at, out var road);
         // Yards sit off their street; everything else is on one.
-        var limit = place.EndsWith("pickup") ? 70f : 12f;
+        var limit = place.EndsWith("pickup", StringComparison.Ordinal) ? 70f : 12f;
         Assert.True(distance <= limit, $"{place} is {distance:0.0} m from the nearest road ({road?.Name})");
     }
 
