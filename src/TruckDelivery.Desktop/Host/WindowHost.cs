@@ -37,6 +37,7 @@ public static class WindowHost
             store.Dispose();
             throw new HostException("cannot open a window: the display refused an OpenGL 3.3 window; use --headless to run without one");
         }
+        var multisampled = settings.Applied.AntiAliasing && Multisample(settings, width, height);
 
         try
         {
@@ -47,7 +48,7 @@ public static class WindowHost
                 Math.Min(height, Game.Scenes.HudControls.SmallestWindowHeight));
             // We pace frames ourselves (below) so the time spent waiting is not counted as the swap's.
             Raylib.SetTargetFPS(0);
-            return Loop(options, store, settings);
+            return Loop(options, store, settings, multisampled);
         }
         finally
         {
@@ -55,13 +56,42 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(LaunchOptions options, Engine.Persistence.PrefStore store, WindowSettings settings)
+    /// <summary>
+    /// On a GPU, the window is made again with multisampling, which smooths edges for next to
+    /// nothing; a software GL would shade four times the samples, and smooths with a pass instead.
+    /// </summary>
+    private static bool Multisample(WindowSettings settings, int width, int height)
+    {
+        var renderer = GlNative.Renderer;
+        if (renderer == null || GlNative.IsSoftware(renderer))
+        {
+            Log.Info($"render: {renderer ?? "an unnamed OpenGL renderer"}; edges smoothed by a pass over the picture");
+            return false;
+        }
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(settings.Flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, TruckDeliveryGame.Title);
+        if (Raylib.IsWindowReady())
+        {
+            Log.Info($"render: {renderer}; edges smoothed by multisampling");
+            return true;
+        }
+        // No multisampled window on this display: the plain one, as first made.
+        Raylib.SetConfigFlags(settings.Flags);
+        Raylib.InitWindow(width, height, TruckDeliveryGame.Title);
+        if (!Raylib.IsWindowReady())
+            throw new HostException("cannot open a window: the display refused an OpenGL 3.3 window; use --headless to run without one");
+        Log.Info($"render: {renderer}; no multisampling here, edges smoothed by a pass over the picture");
+        return false;
+    }
+
+    private static int Loop(LaunchOptions options, Engine.Persistence.PrefStore store, WindowSettings settings, bool multisampled)
     {
         using var session = GameSession.Start(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), store);
         var runtime = session.Runtime;
         using var gpu = new GpuResources();
         using var fonts = new FontLibrary();
-        using var scene = new SceneRenderer(gpu);
+        using var scene = new SceneRenderer(gpu) { Multisampled = multisampled };
         var ui = new UiRenderer(gpu, fonts);
         var input = new InputMapper();
         var mix = new Engine.Audio.SceneAudio(runtime);
@@ -80,8 +110,16 @@ public static class WindowHost
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var cpuAtStart = TimeSpan.Zero;
         long split = 0;
-        var governor = new ResolutionGovernor(GovernorPeriod(framePeriodMs));
-        if (settings.FixedScale is { } startScale) scene.RenderScale = startScale;
+        // A smoothing pass over the picture is the governor's to drop; multisampling costs a GPU next to nothing.
+        ResolutionGovernor NewGovernor() => new(GovernorPeriod(framePeriodMs), smoothingStep: scene.AntiAliasing && !scene.Multisampled);
+        void Govern(ResolutionGovernor g)
+        {
+            scene.RenderScale = settings.FixedScale ?? g.Scale;
+            scene.SmoothingAllowed = settings.FixedScale != null || g.Smoothing;
+            scene.PropDistanceScale = settings.FixedScale != null ? 1f : g.PropShare;
+        }
+        var governor = NewGovernor();
+        Govern(governor);
         double scaleSum = 0;
         while (true)
         {
@@ -102,8 +140,8 @@ public static class WindowHost
             if (settings.Follow(store, scene))
             {
                 framePeriodMs = settings.FramePeriodMs;
-                governor = new ResolutionGovernor(GovernorPeriod(framePeriodMs));
-                scene.RenderScale = settings.FixedScale ?? governor.Scale;
+                governor = NewGovernor();
+                Govern(governor);
             }
             fullscreen = FullScreenNow();
             runtime.Screen.Fullscreen = fullscreen;
@@ -140,7 +178,7 @@ public static class WindowHost
             // Hold the frame to the display's period; with vsync on, the swap has waited already.
             var spent = Ms(frameStart, t4);
             // A fixed picture scale leaves the governor out.
-            if (!firstFrame && governor.Observe(spent) && settings.FixedScale == null) scene.RenderScale = governor.Scale;
+            if (!firstFrame && governor.Observe(spent) && settings.FixedScale == null) Govern(governor);
             if (framePeriodMs > 0 && spent < framePeriodMs - 0.2) Raylib.WaitTime((framePeriodMs - spent) / 1000.0);
             var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
             frameStart = t5;

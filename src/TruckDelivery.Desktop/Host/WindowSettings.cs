@@ -9,8 +9,8 @@ namespace TruckDelivery.Desktop.Host;
 
 /// <summary>
 /// Puts the GRAPHICS page's settings into the window and the renderer: the flags a window is made
-/// with (vsync, anti-aliasing) and its size and mode at the start, then every change the player
-/// makes while playing, as soon as the window library allows (anti-aliasing only at the next start).
+/// with (vsync) and its size and mode at the start, then every change the player makes while
+/// playing, as soon as the window library allows (multisampling on a GPU from the next start).
 /// The command line's --width, --height and --fullscreen win over the stored size and mode for the
 /// run they are given in.
 /// </summary>
@@ -40,7 +40,6 @@ internal sealed class WindowSettings
         {
             var flags = ConfigFlags.ResizableWindow;
             if (_applied.VSync) flags |= ConfigFlags.VSyncHint;
-            if (_applied.AntiAliasing) flags |= ConfigFlags.Msaa4xHint;
             return flags;
         }
     }
@@ -64,12 +63,13 @@ internal sealed class WindowSettings
         if (mode != WindowMode.Windowed) (width, height) = SetMode(mode, width, height);
         else (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         scene.Shadows = _applied.Shadows;
+        scene.AntiAliasing = _applied.AntiAliasing;
         Log.Info($"window: {GraphicsSettings.ModeName(mode)} {width}x{height}, vsync {OnOff(_applied.VSync)}, " +
                  $"frame cap {(_applied.FrameCap > 0 ? _applied.FrameCap + " fps" : "off")}, picture scale {ScaleName(_applied)}, shadows {_applied.Shadows.ToString().ToLowerInvariant()}, " +
-                 $"anti-aliasing {AntiAliasingState()}");
+                 $"anti-aliasing {AntiAliasingState(scene)}");
     }
 
-    /// <summary>Every few frames: what the player changed since, applied. True when the frame cap or the picture scale changed.</summary>
+    /// <summary>Every few frames: what the player changed since, applied. True when the frame cap, the picture scale or the smoothing changed.</summary>
     public bool Follow(PrefStore store, SceneRenderer scene)
     {
         if (++_frames % CheckEvery != 0) return false;
@@ -93,10 +93,14 @@ internal sealed class WindowSettings
             scene.Shadows = now.Shadows;
             Log.Info($"render: shadows {now.Shadows.ToString().ToLowerInvariant()}");
         }
-        if (now.AntiAliasing != was.AntiAliasing) Log.Info($"render: anti-aliasing {OnOff(now.AntiAliasing)} from the next start");
+        if (now.AntiAliasing != was.AntiAliasing)
+        {
+            scene.AntiAliasing = now.AntiAliasing;
+            Log.Info($"render: anti-aliasing {AntiAliasingState(scene)}");
+        }
         if (now.FrameCap != was.FrameCap) Log.Info($"window: frame cap {(now.FrameCap > 0 ? now.FrameCap + " fps" : "off")}");
         if (now.PictureScale != was.PictureScale) Log.Info($"render: picture scale {ScaleName(now)}");
-        return now.FrameCap != was.FrameCap || now.PictureScale != was.PictureScale;
+        return now.FrameCap != was.FrameCap || now.PictureScale != was.PictureScale || now.AntiAliasing != was.AntiAliasing;
     }
 
     /// <summary>Leaves whatever full screen the window is in, then takes the mode asked for; the size it asked the window for.</summary>
@@ -127,10 +131,10 @@ internal sealed class WindowSettings
 
     private static string ScaleName(GraphicsSettings s) => s.PictureScale == GraphicsSettings.AutoScale ? "auto" : s.PictureScale + " %";
 
-    private string AntiAliasingState()
+    private string AntiAliasingState(SceneRenderer scene)
     {
         if (!_applied.AntiAliasing) return "off";
-        return Samples() > 1 ? $"{Samples()}x" : "asked for, not offered by the graphics driver";
+        return scene.Multisampled && Samples() > 1 ? $"{Samples()}x multisampling" : "a smoothing pass over the picture";
     }
 
     private const int GlSamples = 0x80A9;

@@ -24,6 +24,8 @@ internal sealed class GpuMesh
     public Vector3 Center;
     public float Radius;
     public int LastUsedFrame;
+    /// <summary>Kept however long it goes undrawn (the static world of the scene on show).</summary>
+    public bool Kept;
 }
 
 internal sealed class GpuTexture
@@ -80,7 +82,7 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             gpu = new GpuMesh();
             _meshes[mesh] = gpu;
-            Upload(mesh, gpu);
+            Upload(mesh, gpu, cut: true);
         }
         else if (gpu.Version != mesh.Version)
         {
@@ -90,14 +92,34 @@ internal sealed unsafe class GpuResources : IDisposable
             else
             {
                 Release(gpu);
-                Upload(mesh, gpu);
+                Upload(mesh, gpu, cut: !gpu.Kept);
             }
         }
         gpu.LastUsedFrame = _frame;
         return gpu;
     }
 
-    private void Upload(EngineMesh mesh, GpuMesh gpu)
+    /// <summary>
+    /// Uploads a mesh now, as it is (a merged chunk of the static world is cut already), and keeps
+    /// it until <see cref="Forget"/>, drawn or not.
+    /// </summary>
+    public void Keep(EngineMesh mesh)
+    {
+        if (_meshes.ContainsKey(mesh)) Forget(mesh);
+        var gpu = new GpuMesh { Kept = true };
+        _meshes[mesh] = gpu;
+        Upload(mesh, gpu, cut: false);
+        gpu.LastUsedFrame = _frame;
+    }
+
+    /// <summary>Frees a mesh's GPU copy at once.</summary>
+    public void Forget(EngineMesh mesh)
+    {
+        if (!_meshes.Remove(mesh, out var gpu)) return;
+        Release(gpu);
+    }
+
+    private void Upload(EngineMesh mesh, GpuMesh gpu, bool cut)
     {
         MeshUploads++;
         gpu.Version = mesh.Version;
@@ -116,7 +138,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
         // A big static mesh (a merged city block) is cut into cells on the ground, so cameras draw
         // only the cells they see and the sun's map only the cells in its square.
-        if (!mesh.Dynamic && GroundCells.WorthCutting(min, max, CellSize))
+        if (cut && !mesh.Dynamic && GroundCells.WorthCutting(min, max, CellSize))
         {
             foreach (var cell in GroundCells.Partition(mesh.Vertices, source, CellSize))
                 AddChunks(mesh, gpu, normals, cell, forceMap: true);
@@ -375,7 +397,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private void Evict()
     {
         foreach (var (key, gpu) in _meshes.ToArray())
-            if (_frame - gpu.LastUsedFrame > EvictAfterFrames)
+            if (!gpu.Kept && _frame - gpu.LastUsedFrame > EvictAfterFrames)
             {
                 Release(gpu);
                 _meshes.Remove(key);

@@ -105,7 +105,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Raylib.SetShaderValue(_shader, _viewPosLoc, GlSpace.Point(eye), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _fogOnLoc, fog ? 1 : 0, ShaderUniformDataType.Int);
-        var fogColor = settings.FogColor;
+        var fogColor = settings.HorizonColor;
         Raylib.SetShaderValue(_shader, _fogColorLoc, new Vector3(fogColor.X, fogColor.Y, fogColor.Z), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _fogRangeLoc, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
         var calls = 0;

@@ -9,9 +9,12 @@ internal sealed class RenderStats
     public readonly int[] Draws = new int[Count];
     public readonly long[] Triangles = new long[Count];
     public readonly double[] Ms = new double[Count];
+    /// <summary>Static chunks left out: out of view, past their draw distance or outside the sun's square.</summary>
+    public readonly int[] Culled = new int[Count];
     private readonly long[] _totalDraws = new long[Count];
     private readonly long[] _totalTriangles = new long[Count];
     private readonly double[] _totalMs = new double[Count];
+    private readonly long[] _totalCulled = new long[Count];
     private long _frames;
 
     public void BeginFrame()
@@ -19,6 +22,7 @@ internal sealed class RenderStats
         Array.Clear(Draws);
         Array.Clear(Triangles);
         Array.Clear(Ms);
+        Array.Clear(Culled);
     }
 
     public void EndFrame()
@@ -28,6 +32,7 @@ internal sealed class RenderStats
             _totalDraws[i] += Draws[i];
             _totalTriangles[i] += Triangles[i];
             _totalMs[i] += Ms[i];
+            _totalCulled[i] += Culled[i];
         }
         _frames++;
     }
@@ -44,7 +49,7 @@ internal sealed class RenderStats
             parts[i] = i == Ui
                 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Names[i]} {_totalMs[i] / _frames:F1} ms")
                 : string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"{Names[i]} {_totalMs[i] / _frames:F1} ms, {_totalDraws[i] / (double)_frames:F0} draws, {_totalTriangles[i] / (double)_frames / 1000.0:F0}k tris");
+                    $"{Names[i]} {_totalMs[i] / _frames:F1} ms, {_totalDraws[i] / (double)_frames:F0} draws, {_totalTriangles[i] / (double)_frames / 1000.0:F0}k tris, {_totalCulled[i] / (double)_frames:F0} chunks culled");
         return string.Join("; ", parts);
     }
 }

@@ -28,12 +28,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int RlCullBack = 1;
 
     private readonly GpuResources _gpu;
-    private readonly Shader _lit;
+    private readonly LitPrograms _lit;
     private readonly Shader _sky;
     private readonly bool _hasLit;
     private readonly bool _hasSky;
     private Raylib_cs.Material _material;
-    private readonly LitLocations _litLoc;
     private readonly SkyLocations _skyLoc;
 
     private readonly List<MeshRenderer> _renderers = new();
@@ -52,19 +51,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _preparedForThisFrame;
     // The scene the depth map was made in: a map from the scene before is not used.
     private object? _shadowScene;
-    private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
-    private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
-    private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
-    private readonly Vector3[] _pointDir = new Vector3[Shaders.MaxPointLights];
-    private readonly Vector2[] _pointCone = new Vector2[Shaders.MaxPointLights];
     private readonly ParticleRenderer _particles;
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly RenderSettings _defaultSettings = new();
     private ShadowMap? _shadows;
+    private readonly Raylib_cs.Texture2D _clouds;
+    private double _skyTime;
+    /// <summary>Seconds for the cloud band to drift once round the sky.</summary>
+    private const double CloudTurnSeconds = 3600.0;
+    private readonly StaticWorld _static;
+    private static readonly Matrix4x4 WorldTransform = GlSpace.ToRaylib(GlSpace.Model(Matrix4x4.Identity));
     private bool _shadowsThisFrame;
+    private Vector3 _eye;
     private int _pass;
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>Smoothed edges: by the window's multisampling where it has it, else by a pass over the picture.</summary>
+    public bool AntiAliasing { get; set; } = true;
+
+    /// <summary>False while the resolution governor has taken the smoothing pass back to save time.</summary>
+    public bool SmoothingAllowed { get; set; } = true;
+
+    /// <summary>
+    /// Share of their draw distance at which small props (lamps, signs, benches, parked cars) are
+    /// dropped: 1 as built, less on a machine that cannot afford them.
+    /// </summary>
+    public float PropDistanceScale
+    {
+        get => _propDistanceScale;
+        set => _propDistanceScale = Math.Clamp(value, 0.25f, 1f);
+    }
+    private float _propDistanceScale = 1f;
 
     /// <summary>
     /// Share of the window's width and height the 3D picture is drawn at (0.5 to 1). Below 1 the
@@ -78,28 +96,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
     private float _renderScale = 1f;
     private RenderTexture2D _scaledTarget;
+    private readonly Shader _aa;
+    private readonly bool _hasAa;
+    private readonly int _aaTexelLoc;
+
+    /// <summary>The window was made with multisampling: edges come out smooth without a pass of our own.</summary>
+    public bool Multisampled { get; set; }
+    private bool _multisampling = true;
 
     public SceneRenderer(GpuResources gpu)
     {
         _gpu = gpu;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _hasLit = Raylib.IsShaderValid(_lit) && _lit.Id != Rlgl.GetShaderIdDefault();
+        _lit = new LitPrograms(hardwareShadowCompare: GlNative.CanCompareDepth);
+        _hasLit = _lit.Ready;
         if (!_hasLit) Log.Error("render: the lighting shader did not compile; drawing unlit with raylib's default shader");
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _hasSky = Raylib.IsShaderValid(_sky) && _sky.Id != Rlgl.GetShaderIdDefault();
         if (!_hasSky) Log.Error("render: the sky shader did not compile; skies are drawn as a flat gradient");
         _material = Raylib.LoadMaterialDefault();
-        if (_hasLit) _material.Shader = _lit;
-
-        _litLoc = new LitLocations(_lit);
         _skyLoc = new SkyLocations(_sky);
         _particles = new ParticleRenderer();
+        _static = new StaticWorld(gpu);
+        _clouds = SkyClouds.Upload();
+        _aa = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
+        _hasAa = Raylib.IsShaderValid(_aa) && _aa.Id != Rlgl.GetShaderIdDefault();
+        if (!_hasAa) Log.Warning("render: the edge smoothing pass did not compile; edges stay as drawn");
+        _aaTexelLoc = Raylib.GetShaderLocation(_aa, "texel");
         Shadows = ShadowQuality.High;
     }
 
     /// <summary>
-    /// The sun's shadows: off, or a depth map of low or high resolution, made again when this changes.
-    /// TRUCK_DELIVERY_SHADOWS=0 keeps them off whatever is asked.
+    /// The sun's shadows: off, or a depth map of low or high resolution, made again when this
+    /// changes (low is also remade half as often). TRUCK_DELIVERY_SHADOWS=0 keeps them off
+    /// whatever is asked.
     /// </summary>
     public ShadowQuality Shadows
     {
@@ -134,9 +163,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.BeginFrame();
         _settings = runtime.ActiveScene?.RenderSettings ?? _defaultSettings;
 
+        _static.Follow(runtime);
+        _skyTime = runtime.Clock.UnscaledTime;
         _renderers.Clear();
         foreach (var r in runtime.ComponentsOfType<MeshRenderer>())
-            if (r.Enabled && r.Mesh != null) _renderers.Add(r);
+            if (r.Enabled && r.Mesh != null && !r.Merged) _renderers.Add(r);
 
         _lights.Clear();
         foreach (var light in runtime.ComponentsOfType<Light>()) _lights.Add(light);
@@ -169,7 +200,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var screenStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         _pass = RenderStats.Screen;
-        var scaled = _renderScale < 0.999f && UseScaledTarget((int)(screenWidth * _renderScale), (int)(screenHeight * _renderScale));
+        // The picture goes off screen when it is drawn smaller, or when its edges are smoothed by a
+        // pass over it (the window has no multisampling); the pass then stretches it too.
+        var scale = _renderScale;
+        var smooth = AntiAliasing && SmoothingAllowed && _hasAa && (!Multisampled || scale < 0.999f);
+        if (Multisampled && _multisampling != AntiAliasing && GlNative.SetMultisample(AntiAliasing))
+            _multisampling = AntiAliasing;
+        var scaled = (scale < 0.999f || smooth) && UseScaledTarget((int)(screenWidth * scale), (int)(screenHeight * scale));
         var width = scaled ? _scaledTarget.Texture.Width : screenWidth;
         var height = scaled ? _scaledTarget.Texture.Height : screenHeight;
         if (scaled) Raylib.BeginTextureMode(_scaledTarget);
@@ -181,8 +218,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.EndTextureMode();
             // Render textures are stored bottom-up: a negative source height turns it the right way.
+            if (smooth)
+            {
+                Raylib.SetShaderValue(_aa, _aaTexelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+                Raylib.BeginShaderMode(_aa);
+            }
             Raylib.DrawTexturePro(_scaledTarget.Texture, new Rectangle(0, 0, width, -height),
                 new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, RlColor.White);
+            if (smooth) Raylib.EndShaderMode();
             Rlgl.DrawRenderBatchActive();
         }
         Stats.Ms[RenderStats.Screen] += RenderStats.Elapsed(screenStarted);
@@ -222,15 +265,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Stats.Ms[RenderStats.Texture] += RenderStats.Elapsed(started);
 
-        // The sun's map is remade every second frame: the world stands still and the truck's own
-        // shadow trails it by at most two frames' travel (half a metre at 50 km/h).
-        if (_shadowScene == runtime.ActiveScene && (runtime.Clock.FrameCount + framesAhead) % 2 == 1) return;
+        // The sun's map is remade every second frame (every fourth on low quality): the world
+        // stands still and the truck's own shadow trails it by at most two frames' travel (half a
+        // metre at 50 km/h).
+        var interval = _shadowQuality == ShadowQuality.Low ? 4 : 2;
+        if (_shadowScene == runtime.ActiveScene && (runtime.Clock.FrameCount + framesAhead) % interval != 0) return;
         _shadowScene = null;
         var viewer = Camera.Main(runtime);
         if (_shadows != null && _sun != null && _sun.Intensity > 0f && viewer != null)
         {
             started = System.Diagnostics.Stopwatch.GetTimestamp();
-            DrawCalls += _shadows.Render(viewer, _sun, _renderers, _gpu, Stats);
+            DrawCalls += _shadows.Render(viewer, _sun, _renderers, _static.Chunks, _gpu, Stats);
             Stats.Ms[RenderStats.Shadow] += RenderStats.Elapsed(started);
             _shadowScene = runtime.ActiveScene;
         }
@@ -313,6 +358,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         ExtractPlanes(view * projection, camera.CustomProjection != null);
         var eye = camera.Transform.Position;
+        _eye = eye;
         SetFrameUniforms(eye, settings, sun, lights, fog: settings.FogEnabled && camera.UseFog);
 
         _transparent.Clear();
@@ -330,6 +376,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             CollectVisible(renderer, _opaque);
         }
+        CollectStatic(mask, eye);
+        _opaque.Sort(NearFirst);
         DrawList(_opaque);
         if (skyBehind) DrawSkyBehind(camera, view, projection, settings, sun, mirrored);
         if (_transparent.Count > 0)
@@ -368,7 +416,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!SetSkyUniforms(camera, view, projection, settings, sun)) return;
         // raylib's shapes sample one texel of the font atlas; the sky needs 0..1 across its rect.
         Raylib.BeginShaderMode(_sky);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(_clouds.Id != 0 ? _clouds.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(x, y);
@@ -394,7 +442,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_sky);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(_clouds.Id != 0 ? _clouds.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(-1f, 1f, SkyDepth);
@@ -426,29 +474,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_sky, _skyLoc.ToSun, toSun, ShaderUniformDataType.Vec3);
         SetVec3(_sky, _skyLoc.SunColor, sun != null ? sun.Color.Scaled(sun.Intensity) : EngineColor.Black);
         Raylib.SetShaderValue(_sky, _skyLoc.FogOn, settings.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
-        SetVec3(_sky, _skyLoc.FogColor, ToColor(settings.FogColor));
+        Raylib.SetShaderValue(_sky, _skyLoc.CloudDrift, (float)(_skyTime / CloudTurnSeconds % 1.0), ShaderUniformDataType.Float);
         return true;
     }
 
     private void SetFrameUniforms(Vector3 eye, RenderSettings settings, Light? sun, List<Light> lights, bool fog)
     {
         if (!_hasLit) return;
-        var s = _lit;
-        Raylib.SetShaderValue(s, _litLoc.ViewPos, GlSpace.Point(eye), ShaderUniformDataType.Vec3);
-        var sunDir = sun != null ? GlSpace.Point(sun.Transform.Forward) : new Vector3(0, -1, 0);
-        Raylib.SetShaderValue(s, _litLoc.SunDir, sunDir, ShaderUniformDataType.Vec3);
-        SetVec3(s, _litLoc.SunColor, sun != null ? sun.Color.Scaled(sun.Intensity) : EngineColor.Black);
-        SetVec3(s, _litLoc.Ambient, ToColor(settings.AmbientColor));
-        SetVec3(s, _litLoc.SkyColor, ToColor(settings.SkyColor));
-        SetVec3(s, _litLoc.GroundColor, new EngineColor(0.36f, 0.33f, 0.29f));
-        Raylib.SetShaderValue(s, _litLoc.FogOn, fog ? 1 : 0, ShaderUniformDataType.Int);
-        SetVec3(s, _litLoc.FogColor, ToColor(settings.FogColor));
-        Raylib.SetShaderValue(s, _litLoc.FogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(s, _litLoc.ShadowOn, _shadowsThisFrame ? 1 : 0, ShaderUniformDataType.Int);
+        _lit.BeginPass();
+        var f = _lit.Frame;
+        f.ViewPos = GlSpace.Point(eye);
+        f.SunDir = sun != null ? GlSpace.Point(sun.Transform.Forward) : new Vector3(0, -1, 0);
+        f.SunColor = sun != null ? sun.Color.Scaled(sun.Intensity) : EngineColor.Black;
+        f.Ambient = ToColor(settings.AmbientColor);
+        f.SkyColor = ToColor(settings.SkyColor);
+        f.GroundColor = new EngineColor(0.36f, 0.33f, 0.29f);
+        f.FogOn = fog;
+        f.FogColor = ToColor(settings.HorizonColor);
+        f.FogRange = new Vector2(settings.FogStart, settings.FogEnd);
         if (_shadowsThisFrame)
         {
-            Raylib.SetShaderValueMatrix(s, _litLoc.LightViewProj, GlSpace.ToRaylib(_shadows!.LightViewProjection));
-            Raylib.SetShaderValue(s, _litLoc.ShadowTexel, _shadows.TexelWorldSize, ShaderUniformDataType.Float);
+            f.LightViewProjection = _shadows!.LightViewProjection;
+            f.ShadowTexel = _shadows.TexelWorldSize;
         }
 
         // The point lights nearest the eye that reach it.
@@ -468,23 +515,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < _nearLights.Count && i < Shaders.MaxPointLights; i++)
         {
             var light = _nearLights[i].Light;
-            _pointPos[count] = GlSpace.Point(light.Transform.Position);
+            f.PointPos[count] = GlSpace.Point(light.Transform.Position);
             var c = light.Color.Scaled(light.Intensity);
-            _pointColor[count] = new Vector3(c.R, c.G, c.B);
-            _pointRange[count] = light.Range;
-            _pointDir[count] = GlSpace.Point(light.Transform.Forward);
-            _pointCone[count] = light.Type == LightType.Spot ? SpotCone(light.SpotAngle) : new Vector2(-3f, -2f);
+            f.PointColor[count] = new Vector3(c.R, c.G, c.B);
+            f.PointRange[count] = light.Range;
+            f.PointDir[count] = GlSpace.Point(light.Transform.Forward);
+            f.PointCone[count] = light.Type == LightType.Spot ? SpotCone(light.SpotAngle) : new Vector2(-3f, -2f);
             count++;
         }
-        Raylib.SetShaderValue(s, _litLoc.PointCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            Raylib.SetShaderValueV(s, _litLoc.PointPos, _pointPos, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(s, _litLoc.PointColor, _pointColor, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(s, _litLoc.PointRange, _pointRange, ShaderUniformDataType.Float, count);
-            Raylib.SetShaderValueV(s, _litLoc.PointDir, _pointDir, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(s, _litLoc.PointCone, _pointCone, ShaderUniformDataType.Vec2, count);
-        }
+        f.PointCount = count;
     }
 
     /// <summary>A spot's cone as the shader takes it: cosines of its outer half-angle and of a softer inner one.</summary>
@@ -496,8 +535,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly EngineMaterial FallbackMaterial = new("missing material", new EngineColor(0.8f, 0.8f, 0.8f));
 
-    /// <summary>One visible chunk of a renderer's mesh, with its model matrix as raylib takes it.</summary>
-    private readonly record struct ChunkDraw(MeshRenderer Renderer, GpuMesh Gpu, int Chunk, Matrix4x4 Transform);
+    /// <summary>
+    /// One visible chunk of a mesh with its material and its model matrix as raylib takes it;
+    /// <see cref="Shadowed"/> when it reaches into the sun's mapped square; <see cref="Distance"/>
+    /// (squared, from the eye to its middle) orders the opaque draws near to far.
+    /// </summary>
+    private readonly record struct ChunkDraw(EngineMaterial Material, GpuMesh Gpu, int Chunk, Matrix4x4 Transform, bool Shadowed, float Distance = 0f);
+
+    // Near to far: a pixel hidden behind what was drawn first fails the depth test before its
+    // shading runs, and on a software GL the shading is what a frame waits for.
+    private static readonly Comparison<ChunkDraw> NearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
     private void CollectVisible(MeshRenderer renderer, List<ChunkDraw> into)
     {
@@ -507,24 +554,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var scale = MaxScale(model);
         if (!SphereVisible(gpu.Center, gpu.Radius, model, scale)) return;
         var transform = GlSpace.ToRaylib(GlSpace.Model(model));
+        var material = renderer.Material ?? FallbackMaterial;
         var cut = gpu.Chunks.Count > 1;
         for (var i = 0; i < gpu.Chunks.Count; i++)
         {
-            if (cut && !SphereVisible(gpu.ChunkBounds[i].Center, gpu.ChunkBounds[i].Radius, model, scale)) continue;
-            into.Add(new ChunkDraw(renderer, gpu, i, transform));
+            var (center, radius) = cut ? gpu.ChunkBounds[i] : (gpu.Center, gpu.Radius);
+            if (cut && !SphereVisible(center, radius, model, scale)) continue;
+            var world = Vector3.Transform(center, model);
+            into.Add(new ChunkDraw(material, gpu, i, transform, Shadowed(world, radius * scale), Vector3.DistanceSquared(world, _eye)));
         }
     }
 
-    /// <summary>Draws the chunks in order, setting a renderer's material once for its run of chunks.</summary>
+    /// <summary>The static chunks a camera sees, within their draw distance; the rest count as culled.</summary>
+    private void CollectStatic(int mask, Vector3 eye)
+    {
+        var distanceScale = _propDistanceScale;
+        var chunks = _static.Chunks;
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            var layer = chunk.Layer;
+            if ((uint)layer < 32 && (mask & (1 << layer)) == 0) continue;
+            if (StaticWorld.BoxOutside(_planes, chunk.Min, chunk.Max) ||
+                chunk.DrawDistance > 0f && StaticWorld.DistanceToBox(eye, chunk.Min, chunk.Max) > chunk.DrawDistance * distanceScale)
+            {
+                Stats.Culled[_pass]++;
+                continue;
+            }
+            var gpu = _gpu.Mesh(chunk.Mesh);
+            var center = (chunk.Min + chunk.Max) / 2f;
+            var shadowed = Shadowed(center, (chunk.Max - chunk.Min).Length() / 2f);
+            var distance = Vector3.DistanceSquared(center, eye);
+            for (var i = 0; i < gpu.Chunks.Count; i++)
+                _opaque.Add(new ChunkDraw(chunk.Material, gpu, i, WorldTransform, shadowed, distance));
+        }
+    }
+
+    private bool Shadowed(Vector3 worldCenter, float radius) => _shadowsThisFrame && _shadows!.Covers(worldCenter, radius);
+
+    /// <summary>Draws the chunks in order, setting a material once for its run of chunks and variant.</summary>
     private void DrawList(List<ChunkDraw> draws)
     {
-        MeshRenderer? current = null;
+        EngineMaterial? current = null;
+        LitPrograms.Variant? variant = null;
+        var flipV = 1;
         foreach (var draw in draws)
         {
-            if (!ReferenceEquals(draw.Renderer, current))
+            var material = draw.Material;
+            if (!ReferenceEquals(material, current))
             {
-                current = draw.Renderer;
-                UseMaterial(current.Material ?? FallbackMaterial);
+                current = material;
+                flipV = UseMaterial(material);
+                variant = null;
+            }
+            if (_hasLit)
+            {
+                var wanted = _lit.Select(shadows: draw.Shadowed && !material.Unlit, pointLights: !material.Unlit);
+                if (!ReferenceEquals(wanted, variant))
+                {
+                    variant = wanted;
+                    _material.Shader = wanted.Shader;
+                    LitPrograms.ApplyMaterial(wanted, material, flipV);
+                }
             }
             var chunk = draw.Gpu.Chunks[draw.Chunk];
             Raylib.DrawMesh(chunk, _material, draw.Transform);
@@ -534,7 +625,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void UseMaterial(EngineMaterial material)
+    /// <summary>Binds a material's texture; returns whether v runs flipped for it.</summary>
+    private int UseMaterial(EngineMaterial material)
     {
         var texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // Mesh UVs have v going up (a quad's top edge is v = 1) while a texture's row 0 is its top,
@@ -553,19 +645,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else if (material.Texture != null) texture = _gpu.Texture(material.Texture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
-
-        if (_hasLit)
-        {
-            var s = _lit;
-            Raylib.SetShaderValue(s, _litLoc.BaseColor, material.Color.ToVector4(), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, _litLoc.TexScale, material.TextureScale, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(s, _litLoc.FlipV, flipV, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(s, _litLoc.Unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(s, _litLoc.Gloss, Math.Clamp(material.Gloss, 0f, 1f), ShaderUniformDataType.Float);
-            SetVec3(s, _litLoc.Emission, material.Emission);
-            Raylib.SetShaderValue(s, _litLoc.GlowMask, material.GlowMask ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(s, _litLoc.DepthBias, material.DepthBias, ShaderUniformDataType.Float);
-        }
+        return flipV;
     }
 
     // ---- culling ----
@@ -645,40 +725,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
         _shadows?.Dispose();
+        if (_clouds.Id != 0) Raylib.UnloadTexture(_clouds);
+        if (_hasAa) Raylib.UnloadShader(_aa);
         _particles.Dispose();
-        if (_hasLit) Raylib.UnloadShader(_lit);
+        _lit.Dispose();
         if (_hasSky) Raylib.UnloadShader(_sky);
 
-    }
-
-    private sealed class LitLocations(Shader s)
-    {
-        public readonly int BaseColor = Raylib.GetShaderLocation(s, "baseColor");
-        public readonly int TexScale = Raylib.GetShaderLocation(s, "texScale");
-        public readonly int FlipV = Raylib.GetShaderLocation(s, "flipV");
-        public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
-        public readonly int Gloss = Raylib.GetShaderLocation(s, "gloss");
-        public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
-        public readonly int GlowMask = Raylib.GetShaderLocation(s, "glowMask");
-        public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
-        public readonly int SunDir = Raylib.GetShaderLocation(s, "sunDir");
-        public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
-        public readonly int Ambient = Raylib.GetShaderLocation(s, "ambient");
-        public readonly int SkyColor = Raylib.GetShaderLocation(s, "skyColor");
-        public readonly int GroundColor = Raylib.GetShaderLocation(s, "groundColor");
-        public readonly int PointCount = Raylib.GetShaderLocation(s, "pointCount");
-        public readonly int PointPos = Raylib.GetShaderLocation(s, "pointPos");
-        public readonly int PointColor = Raylib.GetShaderLocation(s, "pointColor");
-        public readonly int PointRange = Raylib.GetShaderLocation(s, "pointRange");
-        public readonly int PointDir = Raylib.GetShaderLocation(s, "pointDir");
-        public readonly int PointCone = Raylib.GetShaderLocation(s, "pointCone");
-        public readonly int DepthBias = Raylib.GetShaderLocation(s, "depthBias");
-        public readonly int FogOn = Raylib.GetShaderLocation(s, "fogOn");
-        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
-        public readonly int FogRange = Raylib.GetShaderLocation(s, "fogRange");
-        public readonly int ShadowOn = Raylib.GetShaderLocation(s, "shadowOn");
-        public readonly int LightViewProj = Raylib.GetShaderLocation(s, "lightViewProj");
-        public readonly int ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
     }
 
     private sealed class SkyLocations(Shader s)
@@ -690,6 +742,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int ToSun = Raylib.GetShaderLocation(s, "toSun");
         public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
         public readonly int FogOn = Raylib.GetShaderLocation(s, "fogOn");
-        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int CloudDrift = Raylib.GetShaderLocation(s, "cloudDrift");
     }
 }

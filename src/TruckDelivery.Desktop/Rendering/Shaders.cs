@@ -34,6 +34,17 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit program with only the features a draw needs compiled in. A software rasteriser runs
+    /// both sides of a branch on every pixel and unrolls fixed loops, so a feature switched off
+    /// by a uniform still costs its full price: the sun's shadow taps and the lamp loop are left
+    /// out of the source instead when a draw lies outside the shadowed square or no lamp is near.
+    /// </summary>
+    public static string LitFragmentWith(bool shadows, bool pointLights, bool shadowCompare) =>
+        LitFragment.Replace("#version 330\n",
+            "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : "") +
+            (shadowCompare ? "#define SHADOW_COMPARE\n" : ""));
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -57,36 +68,51 @@ internal static class Shaders
         uniform vec3 skyColor;
         uniform vec3 groundColor;
 
+        #ifdef POINT_LIGHTS
         uniform int pointCount;
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
         uniform vec3 pointDir[4];     // a spot's axis
         uniform vec2 pointCone[4];    // cosines of its outer and inner half-angles; below -1 for a point light
+        #endif
 
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
 
-        uniform int shadowOn;
+        #ifdef SHADOWS
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow texture1;   // the sun's depth map, compared and filtered by the sampler
+        #else
         uniform sampler2D texture1;   // the sun's depth map
+        #endif
         uniform mat4 lightViewProj;
         uniform float shadowTexel;    // one depth-map texel in world units
+        #endif
 
         out vec4 finalColor;
 
         // 1 lit, 0 in the sun's shadow; outside the mapped square everything is lit.
         float sunVisibility(vec3 n, float ndl)
         {
+        #ifndef SHADOWS
+            return 1.0;
+        #else
             // Faces turned from the sun get no sunlight anyway.
-            if (shadowOn == 0 || ndl < -0.3) return 1.0;
-            // Pushing the lookup out along the normal keeps flat faces from shadowing themselves.
-            vec3 p = fragPosition + n * shadowTexel * 1.5;
+            if (ndl < -0.3) return 1.0;
+            // Pushing the lookup out along the normal keeps faces from shadowing themselves; faces
+            // the sun grazes need the longest push.
+            vec3 p = fragPosition + n * shadowTexel * (1.5 + 2.0 * (1.0 - clamp(ndl, 0.0, 1.0)));
             vec4 clip = lightViewProj * vec4(p, 1.0);
             vec3 ndc = clip.xyz / clip.w;
             vec3 uvz = ndc * 0.5 + 0.5;
             if (uvz.x <= 0.0 || uvz.x >= 1.0 || uvz.y <= 0.0 || uvz.y >= 1.0 || uvz.z >= 1.0) return 1.0;
             float bias = mix(0.0015, 0.0004, clamp(ndl, 0.0, 1.0));
+        #ifdef SHADOW_COMPARE
+            // One tap: the sampler compares the four texels around the point and blends the answers.
+            float lit = texture(texture1, vec3(uvz.xy, uvz.z - bias));
+        #else
             // Four depth texels around the point, their lit-or-not blended by where the point lies
             // between them: soft edges for a quarter of the lookups a wide filter would take.
             vec2 size = vec2(textureSize(texture1, 0));
@@ -101,10 +127,12 @@ internal static class Shaders
             float l01 = z > texture(texture1, c + vec2(0.0, t.y)).r ? 0.0 : 1.0;
             float l11 = z > texture(texture1, c + t).r ? 0.0 : 1.0;
             float lit = mix(mix(l00, l10, w.x), mix(l01, l11, w.x), w.y);
+        #endif
             // Fade out toward the edge of the map rather than stopping at a line.
             vec2 edge = min(uvz.xy, 1.0 - uvz.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             return mix(1.0, lit, fade);
+        #endif
         }
 
         // Keeps highlights from clipping flat to white while mid-tones stay as authored.
@@ -118,6 +146,7 @@ internal static class Shaders
         {
             vec2 uv = fragTexCoord * texScale;
             if (flipV == 1) uv.y = 1.0 - uv.y;
+            // ---- albedo ----
             vec4 texel = texture(texture0, uv);
             vec3 glow = emission;
             if (glowMask == 1)
@@ -145,6 +174,7 @@ internal static class Shaders
                 vec3 hemi = mix(groundColor, skyColor, up);
                 vec3 light = ambient * mix(0.7, 1.1, up) + hemi * 0.22 + sunColor * diffuse;
 
+                #ifdef POINT_LIGHTS
                 for (int i = 0; i < 4; i++)
                 {
                     if (i >= pointCount) break;
@@ -155,6 +185,7 @@ internal static class Shaders
                     float cone = smoothstep(pointCone[i].x, pointCone[i].y, dot(-toLight, pointDir[i]));
                     light += pointColor[i] * fall * fall * cone * max(dot(n, toLight), 0.0);
                 }
+                #endif
 
                 color = base.rgb * light;
 
@@ -231,6 +262,39 @@ internal static class Shaders
         }
         """;
 
+    // Smooths the picture's edges as it is put on the window (and stretched, when drawn smaller):
+    // four taps between texels find the edge's direction, four more along it blend across the
+    // steps; where the wider blend overshoots the neighbourhood (a thin line) the nearer one stays.
+    public const string EdgeSmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;           // one texel of the picture in texture coordinates
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 nw = texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb;
+            vec3 ne = texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb;
+            vec3 se = texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb;
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
+            float lo = min(min(lnw, lne), min(lsw, lse));
+            float hi = max(max(lnw, lne), max(lsw, lse));
+            vec2 dir = vec2((lsw + lse) - (lnw + lne), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -4.0, 4.0) * texel;
+            vec3 near = 0.5 * (texture(texture0, uv - dir * 0.1667).rgb + texture(texture0, uv + dir * 0.1667).rgb);
+            vec3 wide = 0.5 * near + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lw = luma(wide);
+            finalColor = vec4(lw < lo || lw > hi ? near : wide, 1.0) * fragColor;
+        }
+        """;
+
     // Depth only: what the sun sees.
     public const string DepthVertex = """
         #version 330
@@ -259,10 +323,12 @@ internal static class Shaders
         }
         """;
 
-    // Works in the game's own left-handed world: the direction only sets the gradient.
+    // Works in the game's own left-handed world: the direction sets the gradient, the sun and the
+    // clouds. The horizon is the haze's colour, so the far world fades into the sky.
     public const string SkyFragment = """
         #version 330
         in vec2 fragTexCoord;
+        uniform sampler2D texture0;   // the cloud band: red how lit, alpha how thick
         uniform mat4 invViewProj;
         uniform vec3 skyColor;
         uniform vec3 horizonColor;
@@ -270,8 +336,11 @@ internal static class Shaders
         uniform vec3 toSun;
         uniform vec3 sunColor;
         uniform int fogOn;
-        uniform vec3 fogColor;
+        uniform float cloudDrift;     // turns of the band so far
         out vec4 finalColor;
+
+        const float CloudTop = 0.38;  // sine of the band's upper edge, about 22 degrees
+        const float Turns = 3.0;      // the band's picture repeats this often round the compass
 
         void main()
         {
@@ -282,10 +351,26 @@ internal static class Shaders
             float t = dir.y;
             vec3 color;
             if (t >= 0.0) color = mix(horizonColor, skyColor, pow(clamp(t, 0.0, 1.0), 0.5));
-            else color = mix(horizonColor, groundColor, clamp(-t * 6.0, 0.0, 1.0));
-            float sun = max(dot(dir, toSun), 0.0);
-            color += sunColor * (pow(sun, 900.0) * 1.2 + pow(sun, 12.0) * 0.12);
-            if (fogOn == 1) color = mix(color, fogColor, (1.0 - clamp(abs(t) * 4.0, 0.0, 1.0)) * 0.85);
+            // Below the horizon is only seen past the world's edge: haze there, or a dim ground.
+            else color = fogOn == 1 ? horizonColor : mix(horizonColor, groundColor, clamp(-t * 6.0, 0.0, 1.0));
+
+            float toward = dot(dir, toSun);
+            float glow = max(toward, 0.0);
+            color += sunColor * (pow(glow, 12.0) * 0.12 + pow(glow, 300.0) * 0.3);
+
+            // Clouds: lit tops toward the sky's own light, grey-blue undersides, thinning at the horizon.
+            float v = t / CloudTop;
+            vec4 cloud = texture(texture0, vec2(atan(dir.x, dir.z) * (Turns / 6.2831853) + cloudDrift, clamp(v, 0.0, 1.0)));
+            float thick = cloud.a * smoothstep(0.0, 0.18, v) * step(v, 1.0);
+            vec3 shade = mix(horizonColor, skyColor, 0.35);
+            vec3 cloudColor = mix(shade * 0.78, shade * 0.45 + sunColor * 0.55 + glow * glow * sunColor * 0.25, cloud.r);
+            color = mix(color, cloudColor, thick);
+
+            // The sun's disc shows through thin cloud only.
+            float disc = smoothstep(0.99955, 0.99975, toward);
+            color = mix(color, vec3(1.0, 0.98, 0.92) * max(sunColor, vec3(0.6)), disc * (1.0 - thick));
+
+            if (fogOn == 1) color = mix(color, horizonColor, 1.0 - smoothstep(0.0, 0.06, abs(t)));
             finalColor = vec4(min(color, vec3(1.0)), 1.0);
         }
         """;

@@ -44,7 +44,15 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        // Filtered compares in the sampler: one lookup per pixel instead of four.
+        Rlgl.TextureParameters(_depth, GlTextureMinFilter, GlLinear);
+        Rlgl.TextureParameters(_depth, GlTextureMagFilter, GlLinear);
+        Rlgl.EnableTexture(_depth);
+        GlNative.SetDepthCompare();
+        Rlgl.DisableTexture();
     }
+
+    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
 
     public bool Ready { get; }
 
@@ -56,7 +64,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public Raylib_cs.Texture2D DepthTexture => new() { Id = _depth, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
 
     /// <summary>Draws every opaque surface the viewer's mask shows into the sun's depth map.</summary>
-    public int Render(Camera viewer, Light sun, IReadOnlyList<MeshRenderer> renderers, GpuResources gpu, RenderStats stats)
+    public int Render(Camera viewer, Light sun, IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<StaticChunk> chunks, GpuResources gpu, RenderStats stats)
     {
         var direction = sun.Transform.Forward;
         if (direction.LengthSquared() < 1e-8f) return 0;
@@ -79,6 +87,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         var glView = GlSpace.View(view);
         var glProjection = GlSpace.Projection(projection, flipHorizontally: false);
         LightViewProjection = glView * glProjection;
+        _lightView = view;
 
         var target = new RenderTexture2D
         {
@@ -119,11 +128,36 @@ internal sealed unsafe class ShadowMap : IDisposable
             }
         }
 
+        var world = GlSpace.ToRaylib(GlSpace.Model(Matrix4x4.Identity));
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            var layer = chunk.Layer;
+            if ((uint)layer < 32 && (mask & (1 << layer)) == 0 || !chunk.CastShadows) continue;
+            if (!InSquare((chunk.Min + chunk.Max) / 2f, (chunk.Max - chunk.Min).Length() / 2f, Matrix4x4.Identity, 1f, view))
+            {
+                stats.Culled[RenderStats.Shadow]++;
+                continue;
+            }
+            foreach (var piece in gpu.Mesh(chunk.Mesh).Chunks)
+            {
+                Raylib.DrawMesh(piece, _material, world);
+                draws++;
+                stats.Draws[RenderStats.Shadow]++;
+                stats.Triangles[RenderStats.Shadow] += piece.TriangleCount;
+            }
+        }
+
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         return draws;
     }
+
+    private Matrix4x4 _lightView;
+
+    /// <summary>Whether a sphere (world space) reaches into the square the last map covers.</summary>
+    public bool Covers(Vector3 center, float radius) => InSquare(center, radius, Matrix4x4.Identity, 1f, _lightView);
 
     private static bool InSquare(Vector3 localCenter, float localRadius, in Matrix4x4 model, float scale, in Matrix4x4 lightView)
     {

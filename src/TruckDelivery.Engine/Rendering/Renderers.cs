@@ -13,6 +13,21 @@ public sealed class MeshRenderer : Component
     public int RenderLayer { get; set; }
     /// <summary>Drawn into the sun's depth map. Flat ground gains nothing from it: nothing lies under it to shade.</summary>
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// Part of the fixed world: it never moves, hides or changes once its scene is loaded, so a
+    /// renderer may merge it with the rest of the static world (<see cref="StaticMerge"/>).
+    /// </summary>
+    public bool Static { get; set; }
+
+    /// <summary>Set by <see cref="StaticMerge"/>: the renderer's triangles are drawn with a merged chunk, not on their own.</summary>
+    public bool Merged { get; internal set; }
+
+    /// <summary>
+    /// Beyond this distance from the eye, metres, it is not drawn (small props a player would not
+    /// miss far off); 0 draws it at any distance.
+    /// </summary>
+    public float DrawDistance { get; set; }
 }
 
 public enum LightType { Directional, Point, Spot }

@@ -64,10 +64,10 @@ public sealed class GameScene
 public sealed class RenderSettings
 {
     public System.Numerics.Vector4 SkyColor { get; set; } = new(0.53f, 0.70f, 0.90f, 1f);
+    /// <summary>The sky at the horizon, and the colour of the haze, so the far world fades into the sky.</summary>
     public System.Numerics.Vector4 HorizonColor { get; set; } = new(0.80f, 0.86f, 0.92f, 1f);
     public System.Numerics.Vector4 AmbientColor { get; set; } = new(0.35f, 0.38f, 0.42f, 1f);
     public bool FogEnabled { get; set; }
-    public System.Numerics.Vector4 FogColor { get; set; } = new(0.75f, 0.82f, 0.90f, 1f);
     public float FogStart { get; set; } = 150f;
     public float FogEnd { get; set; } = 900f;
 }

@@ -32,7 +32,7 @@ public readonly record struct GraphicsSettings(
     /// <summary>The fixed picture scales, in percent.</summary>
     public static readonly int[] FixedScales = [50, 60, 70, 80, 90, 100];
 
-    public static GraphicsSettings Default => new(WindowMode.Windowed, 1280, 720, true, 60, AutoScale, ShadowQuality.High, false);
+    public static GraphicsSettings Default => new(WindowMode.Windowed, 1280, 720, true, 60, AutoScale, ShadowQuality.High, true);
 
     /// <summary>The settings in the store; a value that is out of range is logged once and read as its default.</summary>
     public static GraphicsSettings Read(PrefStore store)
@@ -45,7 +45,7 @@ public readonly record struct GraphicsSettings(
         var cap = Checked(store, SaveKeys.FrameCap, d.FrameCap, v => FrameCaps.Contains(v));
         var scale = Checked(store, SaveKeys.PictureScale, d.PictureScale, v => v == AutoScale || v is >= SmallestScale and <= 100);
         var shadows = Checked(store, SaveKeys.Shadows, (int)d.Shadows, v => v is >= 0 and <= 2);
-        var aa = Checked(store, SaveKeys.AntiAliasing, 0, v => v is 0 or 1);
+        var aa = Checked(store, SaveKeys.AntiAliasing, d.AntiAliasing ? 1 : 0, v => v is 0 or 1);
         return new GraphicsSettings((WindowMode)mode, width, height, vsync == 1, cap, scale, (ShadowQuality)shadows, aa == 1);
     }
 

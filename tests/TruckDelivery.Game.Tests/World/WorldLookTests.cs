@@ -192,6 +192,24 @@ public sealed class WorldDressingTests : IClassFixture<DrivingWorldFixture>
     }
 
     [Fact]
+    public void OnlyTheSmallStreetDressingIsDroppedFarOff()
+    {
+        var world = _world.Game.Runtime.ActiveScene!.RootObjects
+            .SelectMany(o => o.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            .Where(r => r.Static).ToList();
+        var dropped = world.Where(r => r.DrawDistance > 0f).ToList();
+        // Every city has its benches, signs and parked cars among them, and nothing else goes.
+        var regions = dropped.Select(r => r.Owner.Transform.Parent!.Owner.Name).ToHashSet();
+        Assert.All(WorldLayout.Cities, c => Assert.Contains(c.Name, regions));
+        Assert.All(dropped, r => Assert.Contains("small props", r.Owner.Name, StringComparison.Ordinal));
+        Assert.All(dropped, r => Assert.Equal(WorldRegion.SmallPropDistance, r.DrawDistance));
+        // Roads, walls, roofs, trees, lamps, fences and hedges are seen to the haze.
+        foreach (var kept in new[] { WorldMaterials.Asphalt, WorldMaterials.Brick, WorldMaterials.FlatRoof, WorldMaterials.Hedge, WorldMaterials.FenceMesh, WorldMaterials.Glow })
+            Assert.Contains(world, r => r.Material == kept && r.DrawDistance == 0f);
+        Assert.DoesNotContain(dropped, r => r.Material == WorldMaterials.Asphalt || r.Material == WorldMaterials.Glow);
+    }
+
+    [Fact]
     public void NoPieceOfDressingStandsOnARoadOrInATriggerAnywhere()
     {
         var placements = WorldDressing.Plan(DressingDetail.All);

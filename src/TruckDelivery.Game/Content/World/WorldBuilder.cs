@@ -11,9 +11,26 @@ internal sealed class WorldRegion
 {
     private readonly List<(Material Material, MeshBuilder Builder)> _builders = new();
 
-    public WorldRegion(string name) => Name = name;
+    public WorldRegion(string name, float drawDistance = 0f)
+    {
+        Name = name;
+        DrawDistance = drawDistance;
+    }
 
     public string Name { get; }
+
+    /// <summary>Beyond this distance from the eye, metres, a renderer may leave the region's meshes out; 0 never.</summary>
+    public float DrawDistance { get; }
+
+    /// <summary>
+    /// Metres at which the street dressing (benches, signs, bus stops, parked cars, traffic
+    /// lights) is dropped: a bench there is a few pixels, and the haze starts a little further.
+    /// </summary>
+    public const float SmallPropDistance = 220f;
+
+    /// <summary>The small things of this region, drawn only near the eye.</summary>
+    public WorldRegion Small => _small ??= new WorldRegion(Name + " small props", SmallPropDistance);
+    private WorldRegion? _small;
 
     /// <summary>The builder of everything in this region drawn with <paramref name="material"/>.</summary>
     public MeshBuilder this[Material material]
@@ -120,8 +137,9 @@ public static class WorldBuilder
         foreach (var region in cities.Append(country))
         {
             var parent = scene.CreateObject(region.Name, root);
-            foreach (var (material, builder) in region.Builders)
-                vertices += Emit(scene, parent, region.Name + " " + material.Name, builder, material, castShadows: !WorldMaterials.LiesFlat(material));
+            foreach (var part in region.Small is var small && small.Builders.Count > 0 ? [region, small] : new[] { region })
+                foreach (var (material, builder) in part.Builders)
+                    vertices += Emit(scene, parent, part.Name + " " + material.Name, builder, material, castShadows: !WorldMaterials.LiesFlat(material), part.DrawDistance);
         }
         RuntimeSlot<BuildFigures>.Value = new BuildFigures(_colliders, vertices);
         _scene = null;
@@ -131,12 +149,12 @@ public static class WorldBuilder
 
     private static readonly Color Verge = new(0.93f, 0.96f, 0.9f);
 
-    // A big mesh is drawn cell by cell: the renderer cuts it on the ground and culls the cells.
-    private static int Emit(GameScene scene, SceneObject parent, string name, MeshBuilder mb, Material material, bool castShadows)
+    // Static: the renderer merges it with the rest of the fixed world into chunks it culls one by one.
+    private static int Emit(GameScene scene, SceneObject parent, string name, MeshBuilder mb, Material material, bool castShadows, float drawDistance)
     {
         if (mb.VertexCount == 0) return 0;
         var obj = scene.CreateObject(name, parent);
-        obj.AddComponent(new MeshRenderer { Mesh = mb.ToMesh(name), Material = material, CastShadows = castShadows });
+        obj.AddComponent(new MeshRenderer { Mesh = mb.ToMesh(name), Material = material, CastShadows = castShadows, Static = true, DrawDistance = drawDistance });
         return mb.VertexCount;
     }
 

@@ -265,7 +265,8 @@ public static class WorldDressing
     {
         foreach (var p in placements)
         {
-            var r = regionAt(p.Position);
+            // Fences and hedges run the length of a yard and stay in sight; the rest is small and dropped far off.
+            var r = p.Kind is DressingKind.Hedge or DressingKind.Fence ? regionAt(p.Position) : regionAt(p.Position).Small;
             var props = r.Props;
             switch (p.Kind)
             {
