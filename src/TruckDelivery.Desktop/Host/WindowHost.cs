@@ -89,7 +89,8 @@ public static class WindowHost
     {
         using var session = GameSession.Start(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), store);
         var runtime = session.Runtime;
-        using var gpu = new GpuResources();
+        // Roads and walls seen at a slant stay sharp where a GPU filters them; a software GL would pay per pixel.
+        using var gpu = new GpuResources { Anisotropy = GlNative.Renderer is { } gl && !GlNative.IsSoftware(gl) ? 8 : 0 };
         using var fonts = new FontLibrary();
         using var scene = new SceneRenderer(gpu) { Multisampled = multisampled };
         var ui = new UiRenderer(gpu, fonts);
@@ -108,6 +109,7 @@ public static class WindowHost
         // pixels are filled) and the idle wait up to the frame period.
         double tickMs = 0, sceneMs = 0, uiMs = 0, swapMs = 0, idleMs = 0;
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        var pacer = new FramePacer(framePeriodMs, Ms(0, frameStart));
         var cpuAtStart = TimeSpan.Zero;
         long split = 0;
         // A smoothing pass over the picture is the governor's to drop; multisampling costs a GPU next to nothing.
@@ -140,6 +142,7 @@ public static class WindowHost
             if (settings.Follow(store, scene))
             {
                 framePeriodMs = settings.FramePeriodMs;
+                pacer = new FramePacer(framePeriodMs, Ms(0, System.Diagnostics.Stopwatch.GetTimestamp()));
                 governor = NewGovernor();
                 Govern(governor);
             }
@@ -179,7 +182,8 @@ public static class WindowHost
             var spent = Ms(frameStart, t4);
             // A fixed picture scale leaves the governor out.
             if (!firstFrame && governor.Observe(spent) && settings.FixedScale == null) Govern(governor);
-            if (framePeriodMs > 0 && spent < framePeriodMs - 0.2) Raylib.WaitTime((framePeriodMs - spent) / 1000.0);
+            var wait = pacer.WaitAfter(Ms(0, t4));
+            if (wait > 0.2) Raylib.WaitTime(wait / 1000.0);
             var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
             frameStart = t5;
             if (!firstFrame)
