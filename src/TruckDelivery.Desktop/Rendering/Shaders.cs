@@ -262,9 +262,11 @@ internal static class Shaders
         }
         """;
 
-    // Smooths the picture's edges as it is put on the window (and stretched, when drawn smaller):
-    // four taps between texels find the edge's direction, four more along it blend across the
-    // steps; where the wider blend overshoots the neighbourhood (a thin line) the nearer one stays.
+    // Smooths the picture's edges as it is put on the window (and stretched, when drawn smaller).
+    // Five taps, because on a software GL every tap over the whole window costs: the texel itself
+    // and four between texels on the diagonals (each the mean of four texels). Where they differ
+    // sharply (a step of an edge) the texel leans toward their mean; flat and gently shaded areas
+    // keep their texel, so textures stay sharp.
     public const string EdgeSmoothFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -278,20 +280,19 @@ internal static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
             vec3 nw = texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb;
             vec3 ne = texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb;
             vec3 sw = texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb;
             vec3 se = texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb;
-            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
-            float lo = min(min(lnw, lne), min(lsw, lse));
-            float hi = max(max(lnw, lne), max(lsw, lse));
-            vec2 dir = vec2((lsw + lse) - (lnw + lne), (lnw + lsw) - (lne + lse));
-            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
-            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -4.0, 4.0) * texel;
-            vec3 near = 0.5 * (texture(texture0, uv - dir * 0.1667).rgb + texture(texture0, uv + dir * 0.1667).rgb);
-            vec3 wide = 0.5 * near + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lw = luma(wide);
-            finalColor = vec4(lw < lo || lw > hi ? near : wide, 1.0) * fragColor;
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
+            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            // How much of a step there is here, against the local brightness (dark steps count too).
+            float step = (hi - lo) / max(hi, 0.08);
+            float blend = smoothstep(0.12, 0.5, step) * 0.85;
+            vec3 around = 0.25 * (nw + ne + sw + se);
+            finalColor = vec4(mix(m, around, blend), 1.0) * fragColor;
         }
         """;
 
