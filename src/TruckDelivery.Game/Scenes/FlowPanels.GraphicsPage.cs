@@ -50,7 +50,7 @@ public static partial class FlowPanels
 
         y += step;
         RowLabel(box, "AntiAliasingLabel", "Anti-aliasing", y);
-        logic.AntiAliasing = Choices(box, "AntiAliasing", x, y, [("OFF", 90f), ("4× MSAA", 140f)], i => logic.SetAntiAliasing(i == 1));
+        logic.AntiAliasing = Choices(box, "AntiAliasing", x, y, [("OFF", 90f), ("ON", 90f)], i => logic.SetAntiAliasing(i == 1));
 
         Label(box, "Note",
             "Anti-aliasing is used from the next start, where the graphics driver offers it, while the picture is drawn at full scale. Full screen takes the resolution above, " +

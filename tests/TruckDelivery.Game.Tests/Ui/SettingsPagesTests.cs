@@ -204,7 +204,7 @@ public class SettingsPagesTests
         game.Press(page, "Box/FrameCap120");
         game.Press(page, "Box/ScaleFIXED");
         for (var i = 0; i < 8; i++) game.Press(page, "Box/ScaleDown");
-        game.Press(page, "Box/AntiAliasing4×MSAA");
+        game.Press(page, "Box/AntiAliasingON");
         var stored = GraphicsSettings.Read(game.Prefs);
         Assert.Equal(new GraphicsSettings(WindowMode.Borderless, 1280, 800, false, 120, 50, ShadowQuality.High, true), stored);
         Assert.Equal("50 %", page.Transform.Find("Box/ScaleValue")!.Owner.GetComponent<UiText>()!.Text);
