@@ -53,7 +53,7 @@ public static partial class FlowPanels
         logic.AntiAliasing = Choices(box, "AntiAliasing", x, y, [("OFF", 90f), ("ON", 90f)], i => logic.SetAntiAliasing(i == 1));
 
         Label(box, "Note",
-            "Anti-aliasing is used from the next start, where the graphics driver offers it, while the picture is drawn at full scale. Full screen takes the resolution above, " +
+            "Anti-aliasing multisamples on a graphics card; a software renderer smooths with a pass, which AUTO drops first when frames run long. Full screen takes the resolution above, " +
             "borderless the monitor's own. --width, --height and --fullscreen on the command line win for the run they are given.",
             17f, TopLeft, new Vector2(820, 72), new Vector2(40, y + 56), TextAnchor.UpperLeft, MutedText);
         return page;
