@@ -133,13 +133,13 @@ public class HeadlessRunTests
         var wav = Path.Combine(temp.Path, "out", "garage.wav");
         var run = GameProcess.Run(["--headless", "--frames", "120", "--audio-out", wav, "--save-dir", temp.Path], Timeout);
         Assert.True(run.ExitCode == 0, run.ToString());
-        var (rate, left, right) = Spectrum.ReadWav(File.ReadAllBytes(wav));
+        var (rate, left, right) = SoundMeasure.ReadWav(File.ReadAllBytes(wav));
         // 1/60 s a frame at 44.1 kHz: 735 samples a frame, no more, no fewer.
         Assert.Equal(44100, rate);
         Assert.Equal(120 * 735, left.Length);
         // The garage's music plays, unclipped.
-        Assert.True(Spectrum.Rms(left) > 0.01 && Spectrum.Rms(right) > 0.01, run.ToString());
-        Assert.True(Spectrum.Peak(left) < 0.9f);
+        Assert.True(SoundMeasure.Rms(left) > 0.01 && SoundMeasure.Rms(right) > 0.01, run.ToString());
+        Assert.True(SoundMeasure.Peak(left) < 0.9f);
         Assert.Contains("audio: wrote 2.0 s of sound to", run.Stderr);
         Assert.DoesNotContain("sound device", run.Stderr);
     }

@@ -44,10 +44,10 @@ public class WindowRunTests(XDisplay display)
         var run = GameProcess.Run(["--frames", "60", "--width", "480", "--height", "270", "--audio-out", wav, "--save-dir", temp.Path],
             TimeSpan.FromMinutes(2), display.ChildEnvironment);
         Assert.True(run.ExitCode == 0, run.ToString());
-        var (_, left, _) = Engine.Tests.Audio.Spectrum.ReadWav(File.ReadAllBytes(wav));
+        var (_, left, _) = Engine.Tests.Audio.SoundMeasure.ReadWav(File.ReadAllBytes(wav));
         // The frames' own times, each at most a tenth of a second: about one to six seconds of sound.
         Assert.InRange(left.Length / 44100.0, 0.5, 6.1);
-        Assert.True(Engine.Tests.Audio.Spectrum.Rms(left) > 0.01, run.ToString());
+        Assert.True(Engine.Tests.Audio.SoundMeasure.Rms(left) > 0.01, run.ToString());
     }
 
     [SkippableTheory]

@@ -39,8 +39,8 @@ public class VehicleSoundBankTests
     {
         var clip = Clip(name);
         Assert.Equal(AudioMixer.DefaultSampleRate, clip.SampleRate);
-        Assert.InRange(Spectrum.Peak(clip.Samples), 0.4f, 0.9f);
-        Assert.True(Spectrum.Rms(clip.Samples) > 0.04, $"{name} is nearly silent");
+        Assert.InRange(SoundMeasure.Peak(clip.Samples), 0.4f, 0.9f);
+        Assert.True(SoundMeasure.Rms(clip.Samples) > 0.04, $"{name} is nearly silent");
         Assert.InRange(clip.Samples.Average(), -0.01, 0.01);
     }
 
@@ -59,10 +59,10 @@ public class VehicleSoundBankTests
         {
             // A whole number of firings (1050 samples each) and of six-cylinder cycles.
             Assert.Equal(0, clip.Samples.Length % (1050 * 6));
-            Assert.Equal(42, Spectrum.DominantHz(clip.Samples, clip.SampleRate, 20, 200, 1), 0);
+            Assert.Equal(42, SoundMeasure.DominantHz(clip.Samples, clip.SampleRate, 20, 200, 1), 0);
         }
-        var onBright = Spectrum.ChangeRms(Bank.EngineOn.Samples) / Spectrum.Rms(Bank.EngineOn.Samples);
-        var offBright = Spectrum.ChangeRms(Bank.EngineOff.Samples) / Spectrum.Rms(Bank.EngineOff.Samples);
+        var onBright = SoundMeasure.ChangeRms(Bank.EngineOn.Samples) / SoundMeasure.Rms(Bank.EngineOn.Samples);
+        var offBright = SoundMeasure.ChangeRms(Bank.EngineOff.Samples) / SoundMeasure.Rms(Bank.EngineOff.Samples);
         Assert.True(onBright > 2 * offBright, $"on load {onBright:F3}, off load {offBright:F3}");
     }
 
@@ -74,8 +74,8 @@ public class VehicleSoundBankTests
         // The starter's buzz sits around 100–150 Hz while cranking; once caught the firings are far louder.
         var cranking = s.AsSpan(second / 5, second / 2);
         var caught = s.AsSpan(second + second / 20, second / 4);
-        Assert.InRange(Spectrum.DominantHz(cranking, second, 60, 400, 1), 90, 160);
-        Assert.True(Spectrum.Rms(caught) > 1.5 * Spectrum.Rms(cranking), $"cranking {Spectrum.Rms(cranking):F3}, caught {Spectrum.Rms(caught):F3}");
+        Assert.InRange(SoundMeasure.DominantHz(cranking, second, 60, 400, 1), 90, 160);
+        Assert.True(SoundMeasure.Rms(caught) > 1.5 * SoundMeasure.Rms(cranking), $"cranking {SoundMeasure.Rms(cranking):F3}, caught {SoundMeasure.Rms(caught):F3}");
     }
 
     [Fact]

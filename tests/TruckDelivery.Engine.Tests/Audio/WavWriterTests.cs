@@ -27,7 +27,7 @@ public class WavWriterTests
             writer.Write([1f, -1f]);
             Assert.Equal(3, writer.FramesWritten);
         }
-        var (rate, left, right) = Spectrum.ReadWav(stream.ToArray());
+        var (rate, left, right) = SoundMeasure.ReadWav(stream.ToArray());
         Assert.Equal(8000, rate);
         Assert.Equal(8000 * 4, BitConverter.ToInt32(stream.ToArray(), 28));
         Assert.Equal([0.5f, 0.25f, 1f], left.Select(v => MathF.Round(v, 3)));

@@ -38,7 +38,7 @@ public class VehicleMixTests
         public float[] Between(int fromFrame, int toFrame)
         {
             _writer!.Dispose();
-            var (rate, left, _) = Spectrum.ReadWav(_file.ToArray());
+            var (rate, left, _) = SoundMeasure.ReadWav(_file.ToArray());
             Assert.Equal(44100, rate);
             Assert.Equal(Frames * 735, left.Length);
             return left[(fromFrame * 735)..(toFrame * 735)];
@@ -82,8 +82,8 @@ public class VehicleMixTests
         record.Run(30, () => (c.gasInput, c.handbrakeInput) = (1f, 1f));
         Assert.True(c.engineRPM > 2400f, $"revs only reached {c.engineRPM}");
 
-        var idle = Spectrum.DominantHz(record.Between(idleFrom, idleFrom + 30), 44100, 25, 150);
-        var high = Spectrum.DominantHz(record.Between(highFrom, highFrom + 30), 44100, 25, 150);
+        var idle = SoundMeasure.DominantHz(record.Between(idleFrom, idleFrom + 30), 44100, 25, 150);
+        var high = SoundMeasure.DominantHz(record.Between(highFrom, highFrom + 30), 44100, 25, 150);
         // 42 firings a second at pitch 1.
         Assert.InRange(idle, 42 * idlePitch * 0.97, 42 * idlePitch * 1.03);
         Assert.InRange(high, 42 * highPitch * 0.97, 42 * highPitch * 1.03);
@@ -113,8 +113,8 @@ public class VehicleMixTests
     [Fact]
     public void ATruckRunningOverSandAtFortyIsHeardOverTheWind()
     {
-        var sand = Spectrum.Rms(CoastingAtForty("TorvSandPhysics"));
-        var asphalt = Spectrum.Rms(CoastingAtForty(null));
+        var sand = SoundMeasure.Rms(CoastingAtForty("TorvSandPhysics"));
+        var asphalt = SoundMeasure.Rms(CoastingAtForty(null));
         // On asphalt a true-rolling truck has only the wind; on sand the ground hisses at 0.35 or more.
         Assert.True(sand > 0.004, $"sand is nearly silent: rms {sand:F4}");
         Assert.True(sand > 2.5 * asphalt, $"sand rms {sand:F4}, asphalt rms {asphalt:F4}");
@@ -140,8 +140,8 @@ public class VehicleMixTests
         }
         Assert.True(crashAt > 60, $"the crash came at frame {crashAt}");
         record.Run(30);
-        var before = Spectrum.Peak(record.Between(crashAt!.Value - 30, crashAt.Value - 1));
-        var after = Spectrum.Peak(record.Between(crashAt.Value - 1, crashAt.Value + 20));
+        var before = SoundMeasure.Peak(record.Between(crashAt!.Value - 30, crashAt.Value - 1));
+        var after = SoundMeasure.Peak(record.Between(crashAt.Value - 1, crashAt.Value + 20));
         Assert.True(after > 4 * before, $"peak before {before:F3}, after {after:F3}");
         Assert.True(after < AudioMixer.Ceiling + 0.001f);
     }

@@ -1,7 +1,7 @@
 namespace TruckDelivery.Engine.Tests.Audio;
 
 /// <summary>Measuring sounds the way an ear would check them: pitch, loudness, brightness, and WAV files read back.</summary>
-public static class Spectrum
+public static class SoundMeasure
 {
     /// <summary>Magnitude of one frequency in a Hann-windowed stretch of samples.</summary>
     public static double Magnitude(ReadOnlySpan<float> samples, int rate, double hz)
