@@ -56,6 +56,7 @@ public static class SaveKeys
     public const string PictureScale = "gfx.PictureScale";
     public const string Shadows = "gfx.Shadows";
     public const string AntiAliasing = "gfx.AntiAliasing";
+    public const string StreetDetail = "gfx.StreetDetail";
     public const string MasterVolume = "vol.Master";
     public const string VehicleVolume = "vol.Vehicle";
     public const string InterfaceVolume = "vol.Interface";

@@ -7,7 +7,7 @@ using static TruckDelivery.Game.Scenes.UiKit;
 
 namespace TruckDelivery.Game.Scenes;
 
-// The GRAPHICS page: window mode and size, vsync, frame cap, picture scale, shadows, anti-aliasing.
+// The GRAPHICS page: window mode and size, vsync, frame cap, picture scale, shadows, anti-aliasing, street detail.
 public static partial class FlowPanels
 {
     private static SceneObject BuildGraphicsPage(SceneObject canvas, SettingsPages pages)
@@ -16,7 +16,7 @@ public static partial class FlowPanels
         var logic = page.AddComponent<GraphicsPage>();
         const float x = 270f;
         var y = 84f;
-        const float step = 62f;
+        const float step = 56f;
 
         RowLabel(box, "ModeLabel", "Window", y);
         logic.Mode = Choices(box, "Mode", x, y, [("WINDOWED", 160f), ("BORDERLESS", 170f), ("FULL SCREEN", 180f)], i => logic.SetMode((WindowMode)i));
@@ -52,9 +52,13 @@ public static partial class FlowPanels
         RowLabel(box, "AntiAliasingLabel", "Anti-aliasing", y);
         logic.AntiAliasing = Choices(box, "AntiAliasing", x, y, [("OFF", 90f), ("ON", 90f)], i => logic.SetAntiAliasing(i == 1));
 
+        y += step;
+        RowLabel(box, "StreetDetailLabel", "Street detail", y);
+        logic.StreetDetail = Choices(box, "StreetDetail", x, y, [("ALL", 90f), ("FEWER", 110f), ("NONE", 100f)], i => logic.SetStreetDetail((Content.World.DressingDetail)i));
+
         Label(box, "Note",
             "Anti-aliasing multisamples on a graphics card; a software renderer smooths with a pass, which AUTO drops first when frames run long. Full screen takes the resolution above, " +
-            "borderless the monitor's own. --width, --height and --fullscreen on the command line win for the run they are given.",
+            "borderless the monitor's own. --width, --height and --fullscreen on the command line win for the run they are given. Street detail takes effect at the next drive.",
             17f, TopLeft, new Vector2(820, 72), new Vector2(40, y + 56), TextAnchor.UpperLeft, MutedText);
         return page;
     }

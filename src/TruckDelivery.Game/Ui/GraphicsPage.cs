@@ -16,6 +16,7 @@ public sealed class GraphicsPage : Component
     public ChoiceRow? ScaleMode;
     public ChoiceRow? Shadows;
     public ChoiceRow? AntiAliasing;
+    public ChoiceRow? StreetDetail;
     public UiText? Resolution;
     public UiText? Scale;
 
@@ -32,6 +33,8 @@ public sealed class GraphicsPage : Component
     public void SetFrameCap(int fps) => Change(Settings with { FrameCap = fps });
     public void SetShadows(ShadowQuality quality) => Change(Settings with { Shadows = quality });
     public void SetAntiAliasing(bool on) => Change(Settings with { AntiAliasing = on });
+    /// <summary>Benches, shelters and parked cars; the world takes it at the next drive.</summary>
+    public void SetStreetDetail(Content.World.DressingDetail detail) => Change(Settings with { StreetDetail = detail });
 
     /// <summary>The next or the previous window size the monitor has room for.</summary>
     public void StepResolution(int step)
@@ -79,6 +82,7 @@ public sealed class GraphicsPage : Component
         ScaleMode?.Select(s.PictureScale == GraphicsSettings.AutoScale ? 0 : 1);
         Shadows?.Select((int)s.Shadows);
         AntiAliasing?.Select(s.AntiAliasing ? 1 : 0);
+        StreetDetail?.Select((int)s.StreetDetail);
         if (Resolution != null) Resolution.Text = string.Create(CultureInfo.InvariantCulture, $"{s.Width} × {s.Height}");
         if (Scale != null)
             Scale.Text = s.PictureScale == GraphicsSettings.AutoScale ? "auto" : string.Create(CultureInfo.InvariantCulture, $"{s.PictureScale} %");

@@ -1,5 +1,6 @@
 using TruckDelivery.Engine.Diagnostics;
 using TruckDelivery.Engine.Persistence;
+using TruckDelivery.Game.Content.World;
 using TruckDelivery.Game.Flow;
 
 namespace TruckDelivery.Game.Ui;
@@ -20,7 +21,8 @@ public readonly record struct GraphicsSettings(
     int FrameCap,
     int PictureScale,
     ShadowQuality Shadows,
-    bool AntiAliasing)
+    bool AntiAliasing,
+    DressingDetail StreetDetail)
 {
     /// <summary>0 lets the resolution governor choose; else the percentage of the window the 3D picture is drawn at.</summary>
     public const int AutoScale = 0;
@@ -32,7 +34,7 @@ public readonly record struct GraphicsSettings(
     /// <summary>The fixed picture scales, in percent.</summary>
     public static readonly int[] FixedScales = [50, 60, 70, 80, 90, 100];
 
-    public static GraphicsSettings Default => new(WindowMode.Windowed, 1280, 720, true, 60, AutoScale, ShadowQuality.High, true);
+    public static GraphicsSettings Default => new(WindowMode.Windowed, 1280, 720, true, 60, AutoScale, ShadowQuality.High, true, DressingDetail.All);
 
     /// <summary>The settings in the store; a value that is out of range is logged once and read as its default.</summary>
     public static GraphicsSettings Read(PrefStore store)
@@ -46,7 +48,8 @@ public readonly record struct GraphicsSettings(
         var scale = Checked(store, SaveKeys.PictureScale, d.PictureScale, v => v == AutoScale || v is >= SmallestScale and <= 100);
         var shadows = Checked(store, SaveKeys.Shadows, (int)d.Shadows, v => v is >= 0 and <= 2);
         var aa = Checked(store, SaveKeys.AntiAliasing, d.AntiAliasing ? 1 : 0, v => v is 0 or 1);
-        return new GraphicsSettings((WindowMode)mode, width, height, vsync == 1, cap, scale, (ShadowQuality)shadows, aa == 1);
+        var detail = Checked(store, SaveKeys.StreetDetail, (int)d.StreetDetail, v => v is >= 0 and <= 2);
+        return new GraphicsSettings((WindowMode)mode, width, height, vsync == 1, cap, scale, (ShadowQuality)shadows, aa == 1, (DressingDetail)detail);
     }
 
     /// <summary>Writes the values that differ from what the store holds, one key each.</summary>
@@ -60,6 +63,7 @@ public readonly record struct GraphicsSettings(
         Put(store, SaveKeys.PictureScale, PictureScale);
         Put(store, SaveKeys.Shadows, (int)Shadows);
         Put(store, SaveKeys.AntiAliasing, AntiAliasing ? 1 : 0);
+        Put(store, SaveKeys.StreetDetail, (int)StreetDetail);
     }
 
     /// <summary>

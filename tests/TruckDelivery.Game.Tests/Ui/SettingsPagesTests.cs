@@ -205,8 +205,9 @@ public class SettingsPagesTests
         game.Press(page, "Box/ScaleFIXED");
         for (var i = 0; i < 8; i++) game.Press(page, "Box/ScaleDown");
         game.Press(page, "Box/AntiAliasingON");
+        game.Press(page, "Box/StreetDetailFEWER");
         var stored = GraphicsSettings.Read(game.Prefs);
-        Assert.Equal(new GraphicsSettings(WindowMode.Borderless, 1280, 800, false, 120, 50, ShadowQuality.High, true), stored);
+        Assert.Equal(new GraphicsSettings(WindowMode.Borderless, 1280, 800, false, 120, 50, ShadowQuality.High, true, Content.World.DressingDetail.Fewer), stored);
         Assert.Equal("50 %", page.Transform.Find("Box/ScaleValue")!.Owner.GetComponent<UiText>()!.Text);
         game.AssertNoErrors();
     }

@@ -263,11 +263,8 @@ public sealed class WorldDressingTests : IClassFixture<DrivingWorldFixture>
             Log.Echo = false;
             using var capture = Log.Capture();
             var runtime = new GameRuntime(PrefStore.InMemory());
-            runtime.Scenes.Register(new SceneDefinition("world", -1, scene =>
-            {
-                WorldDetail.Current.Dressing = detail;
-                WorldBuilder.Build(scene);
-            }));
+            runtime.Prefs.SetInt(TruckDelivery.Game.Flow.SaveKeys.StreetDetail, (int)detail);
+            runtime.Scenes.Register(new SceneDefinition("world", -1, scene => WorldBuilder.Build(scene)));
             runtime.Scenes.LoadNow("world");
             runtime.MakeCurrent();
             return (WorldBuilder.LastVertexCount, WorldBuilder.LastColliderCount);

@@ -131,7 +131,8 @@ public static class WorldBuilder
         foreach (var city in WorldLayout.Cities) CityBuilder.Build(cities[city.Number], city);
         SurfaceBuilder.Decorate(country);
         SurfaceBuilder.MapEdge(country);
-        WorldDressing.Build(WorldDressing.Plan(WorldDetail.Current.Dressing), RegionAt);
+        // The GRAPHICS page's street detail, as it stands when the drive is built.
+        WorldDressing.Build(WorldDressing.Plan(Ui.GraphicsSettings.Read(scene.Runtime.Prefs).StreetDetail), RegionAt);
 
         var vertices = 0;
         foreach (var region in cities.Append(country))

@@ -5,7 +5,7 @@ using SF = TruckDelivery.Game.Content.World.StreetFurniture;
 
 namespace TruckDelivery.Game.Content.World;
 
-/// <summary>How much street dressing the world is built with: a graphics setting, so a slow machine can draw less.</summary>
+/// <summary>How much street dressing the world is built with: the GRAPHICS page's street detail, so a slow machine can draw less.</summary>
 public enum DressingDetail
 {
     /// <summary>Every piece.</summary>
@@ -14,25 +14,6 @@ public enum DressingDetail
     Fewer,
     /// <summary>Only the yards' fences (they are walls to drive against).</summary>
     None,
-}
-
-/// <summary>A game's choice of world detail, read when the driving world is built.</summary>
-public sealed class WorldDetail
-{
-    public DressingDetail Dressing { get; set; } = DressingDetail.All;
-
-    /// <summary>The running game's setting (a fresh default until one is set).</summary>
-    public static WorldDetail Current
-    {
-        get
-        {
-            var detail = RuntimeSlot<WorldDetail>.Value;
-            if (detail != null) return detail;
-            detail = new WorldDetail();
-            RuntimeSlot<WorldDetail>.Value = detail;
-            return detail;
-        }
-    }
 }
 
 public enum DressingKind { Bench, BusStop, ParkedCar, CitySign, SpeedSign, TrafficLight, Fence, Hedge }
