@@ -209,11 +209,12 @@ public sealed class RouteGuideTests
         }
 
         Run();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) Run();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var perRound = AllocationRounds.Count(5, () =>
+        {
+            for (var i = 0; i < 4; i++) Run();
+        });
 
         Assert.True(guide.ReplanCount > 0);
-        Assert.Equal(0, allocated);
+        AllocationRounds.AssertSteadyNothing(perRound, "four drives");
     }
 }

@@ -120,11 +120,12 @@ public sealed class OutOfSimulationTests
         using var _ = world;
         for (var i = 0; i < 5; i++) SwitchTwice();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) SwitchTwice();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var perRound = AllocationRounds.Count(5, () =>
+        {
+            for (var i = 0; i < 4; i++) SwitchTwice();
+        });
 
-        Assert.Equal(0, allocated);
+        AllocationRounds.AssertSteadyNothing(perRound, "four switches out and back");
 
         void SwitchTwice()
         {

@@ -128,9 +128,11 @@ public sealed class ParticleEmitterTests
         var emitter = new ParticleEmitter { Rate = 200f, Lifetime = 0.5f, Capacity = 128, VelocityRandom = 2f };
         var (runtime, _) = Rig(emitter);
         runtime.Step(60);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++) emitter.Simulate(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var perRound = AllocationRounds.Count(6, () =>
+        {
+            for (var i = 0; i < 100; i++) emitter.Simulate(1f / 60f);
+        });
+        AllocationRounds.AssertSteadyNothing(perRound, "100 steps");
         Assert.True(emitter.LiveCount > 50);
     }
 }

@@ -146,15 +146,7 @@ public sealed class ComponentBucketTests
             }
         }
         Read();
-        // In rounds: a one-time cost of the runtime lands in one; a steady allocation shows in all.
-        var perRound = new long[5];
-        for (var round = 0; round < perRound.Length; round++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Read();
-            perRound[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.True(perRound.Count(b => b != 0) <= 1, $"allocated in more than one round: {string.Join(", ", perRound)} B");
+        AllocationRounds.AssertSteadyNothing(AllocationRounds.Count(5, Read), "200 reads");
         Assert.True(letters > 0);
     }
 }

@@ -5,6 +5,7 @@ using TruckDelivery.Game.Flow;
 using TruckDelivery.Game.Tests.JobTests;
 using TruckDelivery.Game.Vehicle;
 using Xunit.Abstractions;
+using TruckDelivery.Engine.Tests;
 
 namespace TruckDelivery.Game.Tests.Vehicle;
 
@@ -191,15 +192,9 @@ public sealed class ReversingGuideTests(ITestOutputHelper output)
         world.Runtime.Input.SetKey(Key.A, false);
         world.Tick(30);
         Assert.True(guide.Showing);
-        var rounds = new long[6];
-        for (var round = 0; round < rounds.Length; round++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            world.Tick(30);
-            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        var rounds = AllocationRounds.Count(6, () => world.Tick(30));
         output.WriteLine("allocated per round of 30 frames: " + string.Join(", ", rounds));
         Assert.True(guide.Showing);
-        Assert.True(rounds.Count(b => b != 0) <= 1, string.Join(", ", rounds));
+        AllocationRounds.AssertSteadyNothing(rounds, "30 frames");
     }
 }

@@ -4,6 +4,7 @@ using TruckDelivery.Engine.Persistence;
 using TruckDelivery.Engine.Scene;
 using TruckDelivery.Game.Content;
 using TruckDelivery.Game.Vehicle;
+using TruckDelivery.Engine.Tests;
 
 namespace TruckDelivery.Game.Tests.Vehicle;
 
@@ -135,19 +136,16 @@ public sealed class SkidmarkTests
         // A long slide, ring overflowing: nothing fed to the collector. Counted in rounds: a one-time
         // cost of the runtime (a method compiled again mid-loop) lands in one round, a steady
         // allocation in every round.
-        var perRound = new long[6];
-        for (var round = 0; round < perRound.Length; round++)
+        var perRound = AllocationRounds.Count(6, () =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var frame = 0; frame < 100; frame++)
             {
                 Lay(marks, ref last, z += 0.2f);
                 Lay(marks, ref last, z += 0.2f);
                 runtime.Tick(GameHarness.Frame);
             }
-            perRound[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.True(perRound.Count(b => b != 0) <= 1, $"allocated in more than one round of 100 frames: {string.Join(", ", perRound)} B");
+        });
+        AllocationRounds.AssertSteadyNothing(perRound, "100 frames");
         Assert.Same(vertices, mesh.Vertices);
         Assert.Equal(1022, marks.DrawnSegments);
     }
